@@ -1,0 +1,63 @@
+namespace TubeSort.Platform;
+
+/// <summary>The sound device as the engine sees it. Voices are handles the backend gives out.</summary>
+public interface IAudioBackend
+{
+    /// <summary>False when there is no audio device; the engine then stays silent.</summary>
+    bool Available { get; }
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+    /// <summary>Called once a frame (streams refill here).</summary>
+    void Update();
+}
+
+/// <summary>A sound that was started, for tests and diagnostics.</summary>
+public readonly record struct PlayedSound(string Clip, string Source, double Time, bool OneShot, bool Loop, float Volume);
+
+/// <summary>Routes audio sources to the backend and remembers what was played.</summary>
+public sealed class AudioMixer
+{
+    private readonly World _world;
+    private readonly IAudioBackend? _backend;
+    private readonly List<PlayedSound> _played = new();
+    private readonly Dictionary<int, (double End, bool Loop)> _virtual = new();
+    private int _nextVirtual = 1_000_000;
+
+    internal AudioMixer(World world, IAudioBackend? backend)
+    {
+        _world = world;
+        _backend = backend is { Available: true } ? backend : null;
+    }
+
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    internal int Play(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
+    {
+        _played.Add(new PlayedSound(clip.Name, source.Name, _world.Clock.Now, oneShot, loop, volume));
+        if (_backend != null) return _backend.Play(clip, volume, loop);
+        int v = _nextVirtual++;
+        _virtual[v] = (_world.Clock.Now + clip.Length, loop);
+        return v;
+    }
+
+    internal void Stop(int voice)
+    {
+        if (_virtual.Remove(voice)) return;
+        _backend?.Stop(voice);
+    }
+
+    internal bool IsPlaying(int voice)
+    {
+        if (_virtual.TryGetValue(voice, out var v)) return v.Loop || _world.Clock.Now < v.End;
+        return _backend?.IsPlaying(voice) ?? false;
+    }
+
+    internal void Update() => _backend?.Update();
+
+    internal void StopAll()
+    {
+        _virtual.Clear();
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace TubeSort.Platform;
+
+/// <summary>One frame of input as a backend reports it. Positions are screen pixels, origin top-left, y down.</summary>
+public readonly record struct InputSample(
+    bool PointerDown,
+    bool PointerHeld,
+    bool PointerUp,
+    Vector2 PointerPosition,
+    float Wheel = 0f,
+    IReadOnlyList<Key>? KeysPressed = null,
+    bool Ctrl = false);
+
+public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right }
+
+public interface IInputBackend
+{
+    /// <summary>What happened since the previous call.</summary>
+    InputSample Read();
+}
+
+/// <summary>
+/// The primary pointer (left mouse button or first touch): went down / held / went up in this frame,
+/// and its screen position; plus the wheel and the keys pressed this frame.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly World _world;
+    private Vector2 _last;
+    private IReadOnlyList<Key> _keys = Array.Empty<Key>();
+
+    internal PointerInput(World world) => _world = world;
+
+    public bool Down { get; private set; }
+    public bool Held { get; private set; }
+    public bool Up { get; private set; }
+    public Vector2 Position { get; private set; }
+    public float Wheel { get; private set; }
+    public bool Ctrl { get; private set; }
+
+    /// <summary>While an input-blocking layer (a modal dialog) owns the pointer this frame, game code sees nothing.</summary>
+    public bool Blocked { get; private set; }
+
+    public bool KeyPressed(Key k) => !Blocked && _keys.Contains(k);
+    public IReadOnlyList<Key> Keys => _keys;
+
+    /// <summary>Raw values, also while blocked (for the layer that blocks).</summary>
+    public InputSample Raw { get; private set; }
+
+    internal void Sample(IInputBackend backend)
+    {
+        var s = backend.Read();
+        Raw = s;
+        Blocked = _world.Drawing.PointerBlocked(s);
+        Position = s.PointerPosition;
+        Wheel = Blocked ? 0 : s.Wheel;
+        Ctrl = s.Ctrl;
+        _keys = s.KeysPressed ?? Array.Empty<Key>();
+        if (Blocked)
+        {
+            Down = false; Up = Held && s.PointerUp; Held = Held && s.PointerHeld;
+        }
+        else
+        {
+            Down = s.PointerDown; Held = s.PointerHeld; Up = s.PointerUp;
+        }
+        var delta = Position - _last;
+        _last = Position;
+        if (Held && !Down && delta != Vector2.Zero && !Blocked) _world.Gestures.RaiseSwipe(new SwipeInfo(Position, delta));
+    }
+}
+
+public readonly record struct SwipeInfo(Vector2 Position, Vector2 Delta);
+
+/// <summary>Swipe events: raised in each frame in which the held pointer moves.</summary>
+public sealed class SwipeGestures
+{
+    private readonly List<Action<SwipeInfo>> _handlers = new();
+
+    public void Subscribe(Action<SwipeInfo> handler) { if (!_handlers.Contains(handler)) _handlers.Add(handler); }
+    public void Unsubscribe(Action<SwipeInfo> handler) => _handlers.Remove(handler);
+    public int SubscriberCount => _handlers.Count;
+
+    internal void RaiseSwipe(SwipeInfo info)
+    {
+        foreach (var h in _handlers.ToArray()) h(info);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace TubeSort.Platform;
+
+/// <summary>Nine-slice borders in pixels: the corners keep their size when the sprite is stretched.</summary>
+public readonly record struct SliceBorder(int Left, int Top, int Right, int Bottom)
+{
+    public bool IsEmpty => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
+}
+
+/// <summary>
+/// A named image that our own code paints. The pixels are painted once, on first use, and cached;
+/// backends upload them as a texture the first time the sprite is drawn.
+/// </summary>
+public sealed class Sprite
+{
+    private readonly Func<PixelImage> _paint;
+    private PixelImage? _image;
+
+    public Sprite(string name, int width, int height, Func<PixelImage> paint, float pixelsPerUnit = 100f, SliceBorder border = default)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _paint = paint;
+        PixelsPerUnit = pixelsPerUnit;
+        Border = border;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float PixelsPerUnit { get; }
+    public SliceBorder Border { get; }
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+
+    /// <summary>Natural size in world units.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    public PixelImage Image => _image ??= Paint();
+
+    private PixelImage Paint()
+    {
+        var img = _paint();
+        if (img.Width != Width || img.Height != Height)
+            throw new InvalidOperationException($"sprite {Name} painted {img.Width}x{img.Height}, declared {Width}x{Height}");
+        return img;
+    }
+
+    public override string ToString() => $"Sprite({Name})";
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace TubeSort.Platform;
+
+/// <summary>Opens a web address in the system browser.</summary>
+public interface IWebOpener
+{
+    /// <summary>Returns false (and opens nothing) unless the address is an absolute http or https URL.</summary>
+    bool Open(string url);
+}
+
+public static class WebAddress
+{
+    public static bool IsSafe(string? url, out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+}
+
+/// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>
+public sealed class SystemWebOpener(DebugLog log) : IWebOpener
+{
+    public bool Open(string url)
+    {
+        if (!WebAddress.IsSafe(url, out var uri))
+        {
+            log.Write($"refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri!.AbsoluteUri } }
+                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri!.AbsoluteUri } }
+                : new ProcessStartInfo("xdg-open") { ArgumentList = { uri!.AbsoluteUri } };
+            psi.UseShellExecute = false;
+            psi.RedirectStandardError = true;
+            psi.RedirectStandardOutput = true;
+            using var p = Process.Start(psi);
+            log.Write($"opened {uri.AbsoluteUri}");
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Write($"could not open {uri!.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Records the addresses instead of opening them (tests, headless runs).</summary>
+public sealed class RecordingWebOpener : IWebOpener
+{
+    public List<string> Opened { get; } = new();
+    public bool Open(string url)
+    {
+        if (!WebAddress.IsSafe(url, out _)) return false;
+        Opened.Add(url);
+        return true;
+    }
+}
