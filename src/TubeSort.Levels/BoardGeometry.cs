@@ -1,0 +1,89 @@
+namespace TubeSort.Levels;
+
+/// <summary>
+/// Board measures in world units. The camera is orthographic with half-height 8 on a 9:16
+/// portrait screen, so x in [-4.5, 4.5] and y in [-8, 8] are visible.
+/// </summary>
+public static class BoardGeometry
+{
+    public const float BallDiameter = 0.82f;
+    public const float SlotPitch = 0.88f;
+    public const float TubeWidth = 1.0f;
+    public const float TubeBottomPadding = 0.12f;
+    public const float TubeTopPadding = 0.22f;
+    public const float HoverGap = 0.5f;
+
+    /// <summary>Tubes per row before the board goes to two rows.</summary>
+    public const int MaxSingleRow = 6;
+    /// <summary>Smallest centre-to-centre distance of neighbouring tubes.</summary>
+    public const float MinTubePitch = 1.2f;
+    /// <summary>Widest centre-to-centre distance of neighbouring tubes.</summary>
+    public const float MaxTubePitch = 1.6f;
+    /// <summary>Widest free space between the lifted balls of one row and the bases of the next.</summary>
+    public const float MaxRowGap = 0.8f;
+
+    /// <summary>Local y of slot k's ball centre above the tube base.</summary>
+    public static float SlotY(int k) => TubeBottomPadding + BallDiameter / 2 + k * SlotPitch;
+
+    /// <summary>From the tube base to its mouth.</summary>
+    public static float TubeBodyHeight(int tubeHeight) =>
+        TubeBottomPadding + (tubeHeight - 1) * SlotPitch + BallDiameter + TubeTopPadding;
+
+    /// <summary>Local y of the drag hover point, just above the mouth.</summary>
+    public static float HoverPointY(int tubeHeight) => TubeBodyHeight(tubeHeight) + BallDiameter / 2;
+
+    /// <summary>Local y of the Top anchor, where a lifted ball's centre hovers.</summary>
+    public static float TopAnchorY(int tubeHeight) => TubeBodyHeight(tubeHeight) + HoverGap + BallDiameter / 2;
+
+    /// <summary>The part of the screen the tubes may use, clear of the top menu and the bottom bar.</summary>
+    public static (float Left, float Bottom, float Right, float Top) PlayArea { get; } = (-4.4f, -6.2f, 4.4f, 5.4f);
+
+    /// <summary>
+    /// Tube base positions in tube index order: one row up to six tubes, otherwise two rows with
+    /// the first (upper) row taking the larger half. Rows are centred horizontally, the block of
+    /// rows is centred vertically, and every tube body and Top anchor lies inside the play area.
+    /// Values are rounded to 1/1000 of a unit so files stay readable.
+    /// </summary>
+    public static IReadOnlyList<(float X, float Y)> Layout(int tubeCount, int tubeHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(tubeCount, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(tubeHeight, 1);
+        var (left, bottom, right, top) = PlayArea;
+
+        int rows = tubeCount <= MaxSingleRow ? 1 : 2;
+        int firstRow = (tubeCount + 1) / 2;
+        int[] perRow = rows == 1 ? [tubeCount] : [firstRow, tubeCount - firstRow];
+
+        float rowExtent = TopAnchorY(tubeHeight);
+        float free = (top - bottom) - rows * rowExtent;
+        if (free < 0)
+            throw new ArgumentOutOfRangeException(nameof(tubeHeight), $"{rows} rows of height {tubeHeight} do not fit the play area");
+        float gap = rows == 1 ? 0 : MathF.Min(MaxRowGap, free / (rows + 1));
+        float block = rows * rowExtent + (rows - 1) * gap;
+        float centreY = (top + bottom) / 2;
+        float blockBottom = centreY - block / 2;
+
+        int widest = perRow.Max();
+        float pitch = widest <= 1 ? 0 : MathF.Min(MaxTubePitch, (right - left - TubeWidth) / (widest - 1));
+        if (widest > 1 && pitch < MinTubePitch)
+            throw new ArgumentOutOfRangeException(nameof(tubeCount), $"{tubeCount} tubes do not fit two rows");
+
+        var result = new List<(float X, float Y)>(tubeCount);
+        for (int r = 0; r < rows; r++)
+        {
+            // Row 0 is the upper row.
+            float y = blockBottom + (rows - 1 - r) * (rowExtent + gap);
+            int n = perRow[r];
+            float x0 = -(n - 1) * pitch / 2;
+            for (int i = 0; i < n; i++)
+                result.Add((Round(x0 + i * pitch), Round(y)));
+        }
+        return result;
+    }
+
+    private static float Round(float v)
+    {
+        float r = MathF.Round(v * 1000f) / 1000f;
+        return r == 0 ? 0f : r; // no negative zero in files
+    }
+}
