@@ -7,7 +7,8 @@ namespace TubeSort.Platform;
 /// <summary>
 /// One running game: the scene objects, the services the game code calls, and the frame loop.
 /// Single-threaded. A frame runs, in this order: clock advanced → input sampled (swipe events
-/// delivered) → scene loads progressed → pending starts → per-frame handlers → timed routines
+/// delivered) → scene loads progressed → pending starts → pump (service callbacks, interface
+/// input) → per-frame handlers → timed routines
 /// resumed → tweens advanced → draw → end-of-frame waits resumed → preferences saved if changed.
 /// </summary>
 public sealed class World : IDisposable
@@ -37,6 +38,7 @@ public sealed class World : IDisposable
         Audio = new AudioMixer(this, Backend.Audio);
         Web = options.WebOpener ?? new SystemWebOpener(Log);
         Drawing = new DrawPipeline(this);
+        Pump = new FramePump(this);
         Current = this;
     }
 
@@ -63,6 +65,8 @@ public sealed class World : IDisposable
     public AudioMixer Audio { get; }
     public IWebOpener Web { get; }
     public DrawPipeline Drawing { get; }
+    /// <summary>Service callbacks and interface input, delivered each frame before the per-frame handlers.</summary>
+    public FramePump Pump { get; }
 
     /// <summary>Text size in pixels as the screen will show it (approximate when nothing is drawn).</summary>
     public System.Numerics.Vector2 MeasureText(string text, float fontSize) =>
@@ -244,6 +248,7 @@ public sealed class World : IDisposable
         Input.Sample(Backend.Input);
         Scenes.Progress();
         Lifecycle.RunStarts();
+        Pump.Run();
         Lifecycle.RunUpdates();
         Routines.ResumeTimed();
         Tweens.Advance(Clock.DeltaTime);
