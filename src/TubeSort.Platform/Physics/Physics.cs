@@ -26,9 +26,9 @@ public sealed class Physics2DWorld
     {
         Hit2D? best = null;
         long bestSerial = -1;
-        foreach (var c in _world.Objects.FindComponents<Collider2D>())
+        foreach (var comp in _world.Lifecycle.LiveComponents)
         {
-            if (!c.Enabled) continue;
+            if (comp is not Collider2D c || !c.IsActiveAndEnabled) continue;
             float? d = direction.LengthSquared() < 1e-12f ? (c.Contains(origin) ? 0f : null) : c.Cast(origin, direction);
             if (d is not { } dist || dist > maxDistance) continue;
             bool better = best is not { } b
@@ -50,9 +50,9 @@ public sealed class Physics3DWorld
     public Hit3D? Raycast(Ray ray, float maxDistance = float.PositiveInfinity)
     {
         Hit3D? best = null;
-        foreach (var c in _world.Objects.FindComponents<BoxCollider3D>())
+        foreach (var comp in _world.Lifecycle.LiveComponents)
         {
-            if (!c.Enabled) continue;
+            if (comp is not BoxCollider3D c || !c.IsActiveAndEnabled) continue;
             if (c.Cast(ray) is { } d && d <= maxDistance && (best is not { } b || d < b.Distance)) best = new Hit3D(c, d);
         }
         return best;

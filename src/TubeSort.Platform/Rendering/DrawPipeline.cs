@@ -24,6 +24,12 @@ public sealed class DrawPipeline
 
     internal DrawPipeline(World world) => _world = world;
 
+    private static readonly Comparison<(SpriteRenderer R, long Serial)> BySortOrder = (a, b) =>
+    {
+        int c = a.R.SortOrder.CompareTo(b.R.SortOrder);
+        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+    };
+
     public DrawList List { get; } = new();
     public long FramesDrawn { get; private set; }
 
@@ -60,16 +66,14 @@ public sealed class DrawPipeline
     private void DrawWorld(Camera cam)
     {
         _sorted.Clear();
-        foreach (var r in _world.Objects.FindComponents<SpriteRenderer>())
-            if (r.Enabled && r.Sprite != null && r.Color.A > 0f) _sorted.Add((r, r.GameObject.Serial));
-        _sorted.Sort((a, b) =>
-        {
-            int c = a.R.SortOrder.CompareTo(b.R.SortOrder);
-            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
-        });
+        var live = _world.Lifecycle.LiveComponents;
+        foreach (var comp in live)
+            if (comp is SpriteRenderer { Sprite: not null } r && r.Color.A > 0f && r.IsActiveAndEnabled) _sorted.Add((r, r.GameObject.Serial));
+        _sorted.Sort(BySortOrder);
         float ppu = cam.PixelsPerUnit;
         foreach (var (r, _) in _sorted) DrawSprite(cam, ppu, r);
-        foreach (var p in _world.Objects.FindComponents<ParticleBurst>()) p.Draw(List, cam);
+        foreach (var comp in live)
+            if (comp is ParticleBurst p) p.Draw(List, cam);
     }
 
     private void DrawSprite(Camera cam, float ppu, SpriteRenderer r)

@@ -121,15 +121,24 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>Every live component in attach order (a snapshot; refreshed when components come or go).</summary>
+    internal Component[] LiveComponents
+    {
+        get
+        {
+            if (_liveDirty)
+            {
+                Live.RemoveAll(c => c.IsDestroyed);
+                _liveSnapshot = Live.ToArray();
+                _liveDirty = false;
+            }
+            return _liveSnapshot;
+        }
+    }
+
     internal void RunUpdates()
     {
-        if (_liveDirty)
-        {
-            Live.RemoveAll(c => c.IsDestroyed);
-            _liveSnapshot = Live.ToArray();
-            _liveDirty = false;
-        }
-        foreach (var c in _liveSnapshot)
+        foreach (var c in LiveComponents)
         {
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             c.Update();

@@ -98,8 +98,9 @@ public sealed class World : IDisposable
         get
         {
             Camera? first = null;
-            foreach (var c in Objects.FindComponents<Camera>())
+            foreach (var comp in Lifecycle.LiveComponents)
             {
+                if (comp is not Camera c || !c.IsActiveAndEnabled) continue;
                 if (c.GameObject.Tag == "MainCamera") return c;
                 first ??= c;
             }

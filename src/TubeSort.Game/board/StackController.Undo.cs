@@ -1,0 +1,86 @@
+using System.Numerics;
+using TubeSort.Platform;
+
+namespace TubeSort.Game;
+
+public sealed partial class StackController
+{
+    /// <summary>
+    /// Takes back the newest move: the ball rises from the tube it went to and flies back. Refused
+    /// (logged "empty", nothing spent) with no history, while an undo is running, or while a move's
+    /// flight has not settled.
+    /// </summary>
+    public void UndoMove()
+    {
+        if (Undo.Count == 0 || !IsUndoCompleted || FlightsInProgress > 0)
+        {
+            Log.Write("empty");
+            return;
+        }
+        if (!TryParseRecord(Undo.Peek(), out int toTube, out int fromTube) || stackClass[fromTube].Tube.Count == 0)
+        {
+            // a board left inconsistent by a failed press: drop the record, spend nothing
+            Undo.Pop();
+            Log.Write("empty");
+            return;
+        }
+
+        if (isTop && topId >= 0 && topId < stackClass.Length && stackClass[topId].Tube.Count > 0)
+        {
+            int L = topId;
+            tempHead = TopBall(L);
+            Reparent(tempHead, SlotFor(L));
+            t = Slide(tempHead);
+            if (pathClass != null) pathClass.IsActionComplete = false;
+            t.OnComplete(OnCompleteTween);
+            isTop = false;
+            topId = -1;
+        }
+
+        IsUndoCompleted = false;
+        Undo.Pop();
+        to = toTube;
+        from = fromTube;
+
+        tempHead = TopBall(from);
+        Reparent(tempHead, stackClass[from].Top!.Transform);
+        t = Slide(tempHead);
+        t.OnComplete(UndoMoveMethod);
+
+        int left = Prefs.GetInt(Keys.UndoAvailable) - 1;
+        Prefs.SetInt(Keys.UndoAvailable, left);
+        if (Prefs.GetInt(Keys.UndoAvailable) == 0) uIManager?.UndoMore5?.SetActive(true);
+        if (uIManager?.UndoAvailable != null) uIManager.UndoAvailable.text = Prefs.GetInt(Keys.UndoAvailable).ToString();
+
+        Prefs.SetInt(Keys.Undo_Button_Used, Prefs.GetInt(Keys.Undo_Button_Used) + 1);
+        World.GetService<IGameAnalytics>()?.DesignEvent(Keys.Undo_Button_Used, Prefs.GetInt(Keys.Undo_Button_Used));
+    }
+
+    private bool TryParseRecord(string record, out int toTube, out int fromTube)
+    {
+        toTube = fromTube = -1;
+        var parts = record.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length == 2 && int.TryParse(parts[0], out toTube) && int.TryParse(parts[1], out fromTube)
+            && toTube >= 0 && toTube < stackClass.Length && fromTube >= 0 && fromTube < stackClass.Length;
+    }
+
+    /// <summary>The undo lift has finished: hand the ball over and fly it home.</summary>
+    private void UndoMoveMethod()
+    {
+        var fromTop = stackClass[from].Top!.Transform;
+        if (fromTop.ChildCount == 0 || stackClass[from].Tube.Count == 0)
+        {
+            Log.Write("empty");
+            IsUndoCompleted = true;
+            return;
+        }
+        stackClass[from].Tube.Pop();
+        stackClass[to].Tube.Push(fromTop.GetChild(0).GameObject);
+        tempHead = stackClass[to].Tube.Peek();
+        Reparent(tempHead, stackClass[to].Top!.Transform);
+        StartRoutine(pathClass!.Move(tempHead, fromTop.LocalPosition, Vector3.Zero, 0.15f, PathType.CatmullRom, to));
+    }
+
+    /// <summary>Restarts the level: the stage cycle rebuilds it from its template.</summary>
+    public void ResetAll() => gameManager?.GenerateStage();
+}
