@@ -1,0 +1,148 @@
+using TubeSort.Platform;
+
+namespace TubeSort.Game;
+
+/// <summary>
+/// What the scene's controls do beyond the managers' own handlers: switching screens, hiding the panels
+/// a handler leaves open, and leaving the tutorial board without ever building a level of chapter 0.
+/// </summary>
+public sealed class SceneWiring : Component
+{
+    public static SceneWiring? instance;
+    public Button? PlayButton;
+    public Button?[] ChapterButtons = new Button?[4];
+
+    private static UIManager? Ui => UIManager.instance;
+    private static GameManager? Game => GameManager.instance;
+
+    protected override void Awake()
+    {
+        if (instance != null && IsAlive(instance)) World.Destroy(GameObject);
+        else instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>A chapter button: fill its list and show the level screen.</summary>
+    public void OpenChapter(int chapter)
+    {
+        UiKit.Hide(Ui?.GameMode_Screen);
+        UiKit.Show(Ui?.LevelView_Screen);
+        LevelUnlock.instance?.ClickHandlerChapter(chapter);
+        TweenAnimationDirector.instance?.Restart("LevelView_Screen_Enter");
+    }
+
+    public void BackToStart()
+    {
+        UiKit.Hide(Ui?.GameMode_Screen);
+        UiKit.Show(Ui?.Start_Screen);
+    }
+
+    public void ShowModes()
+    {
+        UiKit.Hide(Ui?.LevelView_Screen);
+        UiKit.Hide(Ui?.InGame_Screen);
+        UiKit.Show(Ui?.BackGroundTree);
+        UiKit.Show(Ui?.GameMode_Screen);
+        LevelUnlock.instance?.UpdateLevelText();
+        TweenAnimationDirector.instance?.Restart("GameMode_Screen_Enter");
+    }
+
+    /// <summary>The clear screen's Next: hide it with its message, then the next level (or, after the tutorial, the modes).</summary>
+    public void Next()
+    {
+        HideClearScreen();
+        if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4)
+        {
+            Ui?.InGame_Menu_In();
+            Game?.GenerateStage();
+        }
+        else LeaveTutorial();
+    }
+
+    public void HideClearScreen()
+    {
+        var ui = Ui;
+        if (ui == null) return;
+        UiKit.Hide(ui.levelClear_Screen);
+        if (ui.LevelClearTextForWriting != null) ui.LevelClearTextForWriting.Value = "";
+        UiKit.Hide(TypeWriterEffect.instance?.Smileys);
+        UiKit.Hide(ui.NextButoon);
+        UiKit.Hide(ui.ShopButton);
+    }
+
+    /// <summary>Off the tutorial board: it counts as done, and the player picks a mode.</summary>
+    public void LeaveTutorial()
+    {
+        Game?.TutorialCompleted();
+        Ui?.HomeButton();
+        RestoreInGameBars();
+        Ui?.InGame_Menu_In();
+        ShowModes();
+    }
+
+    /// <summary>The in-game screen shows the level controls again (the tutorial shows its own bar instead).</summary>
+    public void RestoreInGameBars()
+    {
+        var inGame = Ui?.InGame_Screen;
+        if (inGame == null || inGame.Transform.ChildCount < 2) return;
+        inGame.Transform.GetChild(0).GameObject.SetActive(true);
+        inGame.Transform.GetChild(1).GameObject.SetActive(false);
+    }
+
+    public void OpenMenu()
+    {
+        UiKit.Show(Ui?.InGame_Menu);
+        Ui?.InGame_Menu_Penel_In();
+    }
+
+    public void CloseMenu() => Ui?.InGame_Menu_Penel_Out();
+
+    /// <summary>Home from the in-game menu: the stage goes, the mode screen comes back.</summary>
+    public void Home()
+    {
+        Ui?.HomeButton();
+        UiKit.Hide(Ui?.InGame_Menu);
+        Ui?.anim[1]?.SetBool("InGame_Menu_In", false);
+        HideClearScreen();
+        UiKit.Hide(Ui?.SkipModePenel);
+        UiKit.Hide(Ui?.UndoPenel);
+        UiKit.Hide(Ui?.UndoMore5);
+        RestoreInGameBars();
+        Ui?.InGame_Menu_In();
+        ShowModes();
+    }
+
+    public void DeclineOffer()
+    {
+        UiKit.Hide(Ui?.SkipModePenel);
+        Ui?.CancleChangeMode();
+    }
+
+    public void DismissUndoPanels()
+    {
+        UiKit.Hide(Ui?.UndoPenel);
+        UiKit.Hide(Ui?.UndoMore5);
+    }
+
+    public void Restart()
+    {
+        if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4 && GameObject.IsAlive(World.Find("GenerateStage")))
+            Game?.ResetAll();
+        else if (IsAlive(StackController.instance)) RestartTutorial();
+    }
+
+    private void RestartTutorial()
+    {
+        var stage = World.Find("GenerateStage");
+        if (stage != null) World.Destroy(stage);
+        Prefs.SetInt(Keys.Tutorial, 0);
+        UiKit.Hide(Ui?.InGame_Screen);
+        Game?.Tutorial();
+    }
+
+    public void Undo() => Game?.Undo();
+}
