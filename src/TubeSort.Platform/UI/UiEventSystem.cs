@@ -133,7 +133,7 @@ public sealed class UiEventSystem : IDrawLayer
     {
         Walk((Graphic g, in UiDrawContext ctx, RectF? clip, bool _) =>
         {
-            if (clip is { } c && (c.Width <= 0 || c.Height <= 0 || ctx.Screen.Intersect(c).Width <= 0)) return;
+            if (clip is { } c && ctx.Screen.Intersect(c) is { } vis && (vis.Width <= 0 || vis.Height <= 0)) return; // wholly clipped
             g.Draw(list, ctx);
         }, list.PushClip, list.PopClip);
     }
