@@ -261,3 +261,37 @@ public class UiWidgetTests : IDisposable
         Assert.Equal(MathF.Round(r.Y + (r.Height - size.Y) * fy), main.Dest.Y);
     }
 }
+
+public class UiTemplateTests
+{
+    [Fact]
+    public void Copies_of_a_button_prototype_have_their_own_handlers_and_state()
+    {
+        using var hl = new Headless(540, 960);
+        var root = hl.World.CreateCanvas().RectTransform;
+        var proto = hl.World.Templates.CreatePrototype("LevelButton");
+        var prt = proto.AddComponent<RectTransform>();
+        prt.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        var img = proto.AddComponent<Image>();
+        var pb = proto.AddComponent<Button>();
+        var log = new List<string>();
+        pb.OnClick.Add(() => log.Add("shared"));
+        proto.AddComponent<Animator>().Bind("On", new AnimClip { ToScale = Vector2.One }, new AnimClip { ToScale = Vector2.Zero });
+
+        var a = hl.World.Instantiate(proto, Vector3.Zero, 0f, root.Transform);
+        var b = hl.World.Instantiate(proto, Vector3.Zero, 0f, root.Transform);
+        a.Name = "1"; b.Name = "2";
+        a.Rect().AnchoredPosition = new Vector2(-300, 0);
+        b.Rect().AnchoredPosition = new Vector2(300, 0);
+        a.GetComponent<Button>()!.OnClick.Add(() => log.Add("one"));
+        a.GetComponent<Animator>()!.SetBool("On", true);
+        hl.Frames();
+
+        Assert.Same(a.GetComponent<Image>(), a.GetComponent<Button>()!.Target);
+        Assert.Single(pb.OnClick);
+        Assert.False(b.GetComponent<Animator>()!.GetBool("On"));
+        Assert.True(hl.ClickButton("2"));
+        Assert.True(hl.ClickButton("1"));
+        Assert.Equal(new[] { "shared", "shared", "one" }, log);
+    }
+}
