@@ -195,3 +195,103 @@ public class UiEventTests : IDisposable
         Assert.Single(text.CurrentLines());
     }
 }
+
+public class UiWidgetTests : IDisposable
+{
+    private readonly Headless _hl = new(540, 960);
+    private readonly RectTransform _root;
+
+    public UiWidgetTests() => _root = _hl.World.CreateCanvas().RectTransform;
+    public void Dispose() => _hl.Dispose();
+
+    [Fact]
+    public void Toggle_flips_and_shows_its_check_mark()
+    {
+        var rt = _root.CreateUi("Sound").Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        rt.Add<Image>();
+        var check = rt.CreateUi("Check");
+        var toggle = rt.Add<Toggle>();
+        toggle.Checkmark = check.GameObject;
+        var seen = new List<bool>();
+        toggle.OnValueChanged.Add(seen.Add);
+        _hl.Frames();
+        Assert.False(check.GameObject.ActiveSelf);
+        _hl.TapScreen(rt.ScreenCenter);
+        Assert.True(toggle.IsOn);
+        Assert.True(check.GameObject.ActiveSelf);
+        _hl.TapScreen(rt.ScreenCenter);
+        Assert.Equal(new[] { true, false }, seen);
+    }
+
+    [Fact]
+    public void Board_style_check_sees_ui_under_the_pointer_only_over_targets()
+    {
+        var bottom = _root.CreateUi("BottomMenu").Place(new Vector2(0.5f, 0), new Vector2(1080, 200), Vector2.Zero, new Vector2(0.5f, 0));
+        bottom.Add<Image>();
+        _hl.PressScreen(new Vector2(270, 950));
+        Assert.NotEmpty(_hl.World.UiRaycast(_hl.World.Input.Position));
+        _hl.Release();
+        _hl.PressScreen(new Vector2(270, 400));
+        Assert.Empty(_hl.World.UiRaycast(_hl.World.Input.Position));
+        Assert.False(UiEventSystem.For(_hl.World).IsPointerOverUi);
+        _hl.Release();
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Left, VerticalAlign.Top, 0f, 0f)]
+    [InlineData(TextAlign.Right, VerticalAlign.Bottom, 1f, 1f)]
+    [InlineData(TextAlign.Center, VerticalAlign.Middle, 0.5f, 0.5f)]
+    public void Text_is_placed_by_its_alignment_in_whole_pixels(TextAlign h, VerticalAlign v, float fx, float fy)
+    {
+        var backend = new RecordingBackend();
+        using var world = new World(new WorldOptions { Backend = backend, ScreenWidth = 540, ScreenHeight = 960, EchoLogToConsole = false });
+        var rt = world.CreateCanvas().RectTransform.CreateUi("Label").Place(new Vector2(0.5f, 0.5f), new Vector2(800, 400));
+        var t = rt.Add<Text>();
+        t.Value = "Level 12"; t.FontSize = 50; t.Align = h; t.VerticalAlign = v;
+        t.Shadow = Color.Black;
+        world.Step(1 / 60f);
+        var texts = backend.Recorder.Last.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.Equal(Color.Black, texts[0].Tint);        // the shadow goes first, under the text
+        var main = texts[1];
+        Assert.Equal(25f, main.FontSize);
+        var size = ApproximateText.Measure("Level 12", 25f);
+        var r = rt.ScreenRect;
+        Assert.Equal(MathF.Round(r.X + (r.Width - size.X) * fx), main.Dest.X);
+        Assert.Equal(MathF.Round(r.Y + (r.Height - size.Y) * fy), main.Dest.Y);
+    }
+}
+
+public class UiTemplateTests
+{
+    [Fact]
+    public void Copies_of_a_button_prototype_have_their_own_handlers_and_state()
+    {
+        using var hl = new Headless(540, 960);
+        var root = hl.World.CreateCanvas().RectTransform;
+        var proto = hl.World.Templates.CreatePrototype("LevelButton");
+        var prt = proto.AddComponent<RectTransform>();
+        prt.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        var img = proto.AddComponent<Image>();
+        var pb = proto.AddComponent<Button>();
+        var log = new List<string>();
+        pb.OnClick.Add(() => log.Add("shared"));
+        proto.AddComponent<Animator>().Bind("On", new AnimClip { ToScale = Vector2.One }, new AnimClip { ToScale = Vector2.Zero });
+
+        var a = hl.World.Instantiate(proto, Vector3.Zero, 0f, root.Transform);
+        var b = hl.World.Instantiate(proto, Vector3.Zero, 0f, root.Transform);
+        a.Name = "1"; b.Name = "2";
+        a.Rect().AnchoredPosition = new Vector2(-300, 0);
+        b.Rect().AnchoredPosition = new Vector2(300, 0);
+        a.GetComponent<Button>()!.OnClick.Add(() => log.Add("one"));
+        a.GetComponent<Animator>()!.SetBool("On", true);
+        hl.Frames();
+
+        Assert.Same(a.GetComponent<Image>(), a.GetComponent<Button>()!.Target);
+        Assert.Single(pb.OnClick);
+        Assert.False(b.GetComponent<Animator>()!.GetBool("On"));
+        Assert.True(hl.ClickButton("2"));
+        Assert.True(hl.ClickButton("1"));
+        Assert.Equal(new[] { "shared", "shared", "one" }, log);
+    }
+}

@@ -37,8 +37,8 @@ public sealed class AnimClip
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new();
-    private readonly Dictionary<string, (AnimClip OnTrue, AnimClip OnFalse)> _states = new();
+    private Dictionary<string, bool> _bools = new();
+    private Dictionary<string, (AnimClip OnTrue, AnimClip OnFalse)> _states = new();
     private Vector2 _rest;
     private bool _restTaken;
     private AnimClip? _clip;
@@ -50,7 +50,15 @@ public sealed class Animator : Component
     public AnimClip? Playing => _clip;
     public bool IsPlaying => _clip != null;
     /// <summary>Names of the clips that ran to their end, oldest first.</summary>
-    public List<string> Finished { get; } = new();
+    public List<string> Finished { get; private set; } = new();
+
+    protected override void OnCloned()
+    {
+        _bools = new Dictionary<string, bool>(_bools);
+        _states = new Dictionary<string, (AnimClip, AnimClip)>(_states);
+        Finished = new List<string>();
+        _clip = null;
+    }
 
     public Animator Bind(string parameter, AnimClip whenTrue, AnimClip whenFalse)
     {

@@ -61,13 +61,25 @@ public sealed class ModalDialogs : IDrawLayer
 
     private float Scale => MathF.Min(_world.Screen.Width / 1080f, _world.Screen.Height / 1920f);
 
+    private const float TitleSize = 60f, BodySize = 44f, Pad = 56f, ButtonHeight = 120f;
+
+    /// <summary>The panel, as tall as its title, message and buttons need.</summary>
     private RectF Panel
     {
         get
         {
-            float s = Scale, w = 860 * s, h = 620 * s;
+            float s = Scale, w = 860 * s;
+            float h = 2 * Pad * s + TextHeight(Current?.Title ?? "", TitleSize, w) + 20 * s
+                + TextHeight(Current?.Message ?? "", BodySize, w) + 56 * s + ButtonHeight * s;
+            h = MathF.Max(h, 420 * s);
             return new RectF((_world.Screen.Width - w) / 2f, (_world.Screen.Height - h) / 2f, w, h);
         }
+    }
+
+    private float TextHeight(string text, float size, float panelWidth)
+    {
+        float px = MathF.Max(1f, MathF.Round(size * Scale));
+        return Wrap(text, px, panelWidth - 2 * Pad * Scale).Sum(l => _world.MeasureText(l, px).Y);
     }
 
     /// <summary>The button of choice <paramref name="index"/> of the current dialog, in screen pixels.</summary>
@@ -76,9 +88,10 @@ public sealed class ModalDialogs : IDrawLayer
         int n = Current?.Choices.Count ?? 1;
         float s = Scale;
         var p = Panel;
-        float gap = 24 * s, h = 120 * s, margin = 48 * s;
-        float w = (p.Width - 2 * margin - gap * (n - 1)) / n;
-        return new RectF(p.X + margin + index * (w + gap), p.Bottom - margin - h, w, h);
+        float gap = 24 * s, h = ButtonHeight * s, margin = 48 * s;
+        float w = MathF.Min(420 * s, (p.Width - 2 * margin - gap * (n - 1)) / n);
+        float rowWidth = w * n + gap * (n - 1);
+        return new RectF(p.X + (p.Width - rowWidth) / 2f + index * (w + gap), p.Bottom - margin - h, w, h);
     }
 
     public int ChoiceIndex(string label)
@@ -134,7 +147,7 @@ public sealed class ModalDialogs : IDrawLayer
         list.Sprite(panelSprite, new RectF(p.X, p.Y + 6 * s, p.Width, p.Height), new Color(0, 0, 0, 0.25f), nineSlice: true);
         list.Sprite(panelSprite, p, Color.Hex("#fdfbf7"), nineSlice: true);
 
-        float titlePx = MathF.Round(60 * s), bodyPx = MathF.Round(44 * s), pad = 56 * s;
+        float titlePx = MathF.Max(1f, MathF.Round(TitleSize * s)), bodyPx = MathF.Max(1f, MathF.Round(BodySize * s)), pad = Pad * s;
         float y = p.Y + pad;
         DrawCentred(list, d.Title, titlePx, p.X + pad, p.Width - 2 * pad, ref y, Color.Hex("#2b2d42"));
         y += 20 * s;

@@ -12,7 +12,8 @@ public sealed class Button : Component, IUiPress
     private bool _interactable = true;
     private bool _pressed;
 
-    public List<Action> OnClick { get; } = new();
+    private List<Action> _onClick = new();
+    public List<Action> OnClick => _onClick;
     /// <summary>The image tinted by the button's state; the image on the same object when not set.</summary>
     public Image? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;
@@ -31,6 +32,7 @@ public sealed class Button : Component, IUiPress
 
     protected internal override void OnEnable() => ApplyTint();
     protected internal override void OnDisable() { _pressed = false; ApplyTint(); }
+    protected override void OnCloned() { _onClick = new List<Action>(_onClick); _pressed = false; ClickCount = 0; }
 
     private void ApplyTint()
     {
@@ -64,8 +66,10 @@ public sealed class Toggle : Component, IUiPress
 {
     private bool _isOn;
     public GameObject? Checkmark { get; set; }
-    public List<Action<bool>> OnValueChanged { get; } = new();
+    private List<Action<bool>> _onValueChanged = new();
+    public List<Action<bool>> OnValueChanged => _onValueChanged;
     public bool Interactable { get; set; } = true;
+    protected override void OnCloned() => _onValueChanged = new List<Action<bool>>(_onValueChanged);
 
     public bool IsOn
     {
@@ -100,7 +104,9 @@ public sealed class Slider : Component, IUiPress
     /// <summary>An optional knob kept at the value's position.</summary>
     public RectTransform? HandleRect { get; set; }
     public bool Interactable { get; set; } = true;
-    public List<Action<float>> OnValueChanged { get; } = new();
+    private List<Action<float>> _onValueChanged = new();
+    public List<Action<float>> OnValueChanged => _onValueChanged;
+    protected override void OnCloned() => _onValueChanged = new List<Action<float>>(_onValueChanged);
 
     public float Value
     {

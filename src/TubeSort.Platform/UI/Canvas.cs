@@ -113,5 +113,8 @@ public static class UiFactory
 
     public static RectTransform CreateUi(this RectTransform parent, string name) => parent.World.CreateUi(name, parent);
 
+    /// <summary>The interface elements under a screen point (pixels, y down), top-most first.</summary>
+    public static List<UiHit> UiRaycast(this World world, Vector2 screenPoint) => UiEventSystem.For(world).Raycast(screenPoint);
+
     public static T Add<T>(this RectTransform rt) where T : Component, new() => rt.GameObject.AddComponent<T>();
 }

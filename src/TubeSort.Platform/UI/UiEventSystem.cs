@@ -188,6 +188,7 @@ public sealed class UiEventSystem : IDrawLayer
 
     private void Tick()
     {
+        ForceUpdateLayout(); // transforms follow their rectangles every frame
         var input = _world.Input;
         var pos = input.Position;
         if (input.Down)
