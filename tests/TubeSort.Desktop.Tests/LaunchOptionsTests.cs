@@ -46,7 +46,7 @@ public class LaunchOptionsTests
         { new[] { "--level", "tuto" }, o => o.Level, "tuto" },
         { new[] { "--autoplay", "3" }, o => o.Autoplay, 3 },
         { new[] { "--headless", "--window", "720x1280", "--level", "2-7", "--autoplay", "1", "--quit-after", "60" },
-            o => (o.Headless, o.Width, o.Level, o.Autoplay, o.QuitAfter), (true, 720, "2-7", 1, 60.0) },
+            o => (o.Headless, o.Width, o.Level, o.Autoplay.GetValueOrDefault(), o.QuitAfter.GetValueOrDefault()), (true, 720, "2-7", 1, 60.0) },
     };
 
     [Theory]
@@ -93,12 +93,12 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--help" })]
-    [InlineData(new[] { "-h" })]
-    [InlineData(new[] { "--window", "540x960", "--help", "--bogus" })]
-    public void Help_wins_over_everything_after_it(string[] args)
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--window 540x960 --help --bogus")]
+    public void Help_wins_over_everything_after_it(string commandLine)
     {
-        var r = LaunchOptions.Parse(args, Linux);
+        var r = LaunchOptions.Parse(commandLine.Split(' '), Linux);
         Assert.True(r.Help);
         Assert.Null(r.Error);
     }
