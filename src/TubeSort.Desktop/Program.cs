@@ -2,5 +2,25 @@ namespace TubeSort.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = LaunchOptions.Parse(args);
+        if (parsed.Help)
+        {
+            Console.Out.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"tubesort: {parsed.Error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (DataFolder.Prepare(options.DataDir) is { } folderError)
+        {
+            Console.Error.WriteLine($"tubesort: {folderError}");
+            return 2;
+        }
+        return GameHost.Run(options, GameEntry.Install);
+    }
 }

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace TubeSort.Desktop;
+
+/// <summary>How the executable was asked to run.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinSize = 200, MaxSize = 8192;
+
+    /// <summary>Where prefs, logs, events and screenshots live.</summary>
+    public required string DataDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>No window and no Raylib: the frame loop on the null backend with a fixed step.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Exit after this much game time.</summary>
+    public double? QuitAfter { get; init; }
+    /// <summary>Save a PNG of the window here after <see cref="ScreenshotAfter"/> seconds of game time, then exit.</summary>
+    public string? Screenshot { get; init; }
+    public double ScreenshotAfter { get; init; } = 1.0;
+    /// <summary>"C-L" (chapter 1..4, level 1..100) or "tuto".</summary>
+    public string? Level { get; init; }
+    /// <summary>Let the game play this many levels by itself.</summary>
+    public int? Autoplay { get; init; }
+
+    public const string Usage = """
+        usage: TubeSort [options]
+          --data-dir DIR        where prefs, logs and screenshots are kept
+                                (default: the user's data folder for TubeSort)
+          --window WxH          window size in pixels, 200..8192 (default 540x960);
+                                with --headless, the size of the virtual screen
+          --headless            no window: run the game loop with a fixed 1/60 s step
+          --quit-after SECONDS  exit after that much game time
+          --screenshot FILE     save a PNG of the window, then exit (not with --headless)
+          --after SECONDS       game time before the screenshot (default 1)
+          --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
+          --autoplay N          let the game play N levels by itself
+          --help                show this text
+        """;
+
+    private static readonly Regex LevelPattern = new(@"^([1-9][0-9]*)-([1-9][0-9]*)$", RegexOptions.CultureInvariant);
+
+    /// <summary>Reads the command line. Pure: the default data folder comes from <paramref name="env"/>.</summary>
+    public static LaunchParse Parse(string[] args, HostEnvironment? env = null)
+    {
+        env ??= HostEnvironment.Current;
+        string? dataDir = null, screenshot = null, level = null;
+        int width = DefaultWidth, height = DefaultHeight;
+        bool headless = false;
+        double? quitAfter = null, after = null;
+        int? autoplay = null;
+        var seen = new HashSet<string>();
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
+            if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
+
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay";
+            if (!takesValue)
+            {
+                if (arg == "--headless" && inline is null) { headless = true; continue; }
+                return LaunchParse.Fail(arg == "--headless" ? "--headless takes no value" : $"unknown option {arg}");
+            }
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Length) return LaunchParse.Fail($"{arg} needs a value");
+                value = args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    if (value.Trim().Length == 0) return LaunchParse.Fail("--data-dir needs a folder");
+                    dataDir = value;
+                    break;
+                case "--window":
+                    if (!TryParseSize(value, out width, out height))
+                        return LaunchParse.Fail($"--window expects WIDTHxHEIGHT, each {MinSize}..{MaxSize}, not \"{value}\"");
+                    break;
+                case "--quit-after":
+                    if (!TryParseSeconds(value, out var q) || q <= 0) return LaunchParse.Fail($"--quit-after expects seconds above 0, not \"{value}\"");
+                    quitAfter = q;
+                    break;
+                case "--after":
+                    if (!TryParseSeconds(value, out var a)) return LaunchParse.Fail($"--after expects seconds, 0 or more, not \"{value}\"");
+                    after = a;
+                    break;
+                case "--screenshot":
+                    if (value.Trim().Length == 0) return LaunchParse.Fail("--screenshot needs a file name");
+                    screenshot = value;
+                    break;
+                case "--level":
+                    if (!IsLevel(value)) return LaunchParse.Fail($"--level expects C-L (chapter 1..4, level 1..100) or tuto, not \"{value}\"");
+                    level = value;
+                    break;
+                case "--autoplay":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
+                    autoplay = n;
+                    break;
+            }
+        }
+
+        if (screenshot != null && headless) return LaunchParse.Fail("--screenshot needs a window: nothing is drawn with --headless");
+        if (after != null && screenshot == null) return LaunchParse.Fail("--after only goes with --screenshot");
+
+        return LaunchParse.Ok(new LaunchOptions
+        {
+            DataDir = dataDir ?? DataFolder.Default(env),
+            Width = width,
+            Height = height,
+            Headless = headless,
+            QuitAfter = quitAfter,
+            Screenshot = screenshot,
+            ScreenshotAfter = after ?? 1.0,
+            Level = level,
+            Autoplay = autoplay,
+        });
+    }
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= MinSize and <= MaxSize && h is >= MinSize and <= MaxSize;
+    }
+
+    private static bool TryParseSeconds(string s, out double seconds) =>
+        double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0;
+
+    private static bool IsLevel(string s)
+    {
+        if (s == "tuto") return true;
+        var m = LevelPattern.Match(s);
+        return m.Success
+            && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var c) && c is >= 1 and <= 4
+            && int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out var l) && l is >= 1 and <= 100;
+    }
+}
+
+/// <summary>The outcome of reading the command line: options, a help request, or an error message.</summary>
+public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Help)
+{
+    public static readonly LaunchParse ShowHelp = new(null, null, true);
+    public static LaunchParse Ok(LaunchOptions o) => new(o, null, false);
+    public static LaunchParse Fail(string error) => new(null, error, false);
+}
+
+/// <summary>What the default data folder depends on.</summary>
+public sealed record HostEnvironment(HostOs Os, string Home, Func<string, string?> Variable)
+{
+    public static HostEnvironment Current { get; } = new(
+        OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetEnvironmentVariable);
+}
+
+public enum HostOs { Linux, Windows, MacOS }
+
+/// <summary>The per-user data folder.</summary>
+public static class DataFolder
+{
+    public static string Default(HostEnvironment env)
+    {
+        static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+        return env.Os switch
+        {
+            HostOs.Windows => Path.Join(NonEmpty(env.Variable("APPDATA")) ?? Path.Join(env.Home, "AppData", "Roaming"), "TubeSort"),
+            HostOs.MacOS => Path.Join(env.Home, "Library", "Application Support", "TubeSort"),
+            _ => Path.Join(NonEmpty(env.Variable("XDG_DATA_HOME")) ?? Path.Join(env.Home, ".local", "share"), "tubesort"),
+        };
+    }
+
+    /// <summary>Creates the folder when missing and checks that files can be written there; returns an error message or null.</summary>
+    public static string? Prepare(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Join(dir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the data folder {dir} cannot be written: {e.Message}";
+        }
+    }
+}

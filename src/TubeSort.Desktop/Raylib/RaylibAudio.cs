@@ -1,0 +1,137 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TubeSort.Platform;
+
+namespace TubeSort.Desktop;
+
+/// <summary>
+/// Plays synthesised clips through Raylib. Each clip is uploaded once; one-shots play on pooled sound
+/// aliases so they overlap; loops stream from the clip's WAV bytes. Voices are integer handles.
+/// </summary>
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private const int IdleAliasesKept = 4;
+
+    private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _finished = new();
+    private int _nextVoice = 1;
+
+    private sealed class ClipData
+    {
+        public required Sound Sound;
+        public required byte[] Wav;
+        public readonly Stack<Sound> IdleAliases = new();
+    }
+
+    private sealed class Voice
+    {
+        public required ClipData Clip;
+        public Sound Alias;
+        public Music Music;
+        public GCHandle Pin; // the stream reads the WAV bytes while it plays
+        public bool IsMusic;
+    }
+
+    public RaylibAudio()
+    {
+        Raylib.InitAudioDevice();
+        Available = Raylib.IsAudioDeviceReady();
+    }
+
+    public bool Available { get; }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        if (!Available) return -1;
+        var data = ClipFor(clip);
+        var voice = new Voice { Clip = data };
+        if (loop)
+        {
+            voice.IsMusic = true;
+            voice.Pin = GCHandle.Alloc(data.Wav, GCHandleType.Pinned);
+            voice.Music = Raylib.LoadMusicStreamFromMemory(".wav", data.Wav);
+            voice.Music.Looping = true;
+            Raylib.SetMusicVolume(voice.Music, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlayMusicStream(voice.Music);
+        }
+        else
+        {
+            voice.Alias = data.IdleAliases.Count > 0 ? data.IdleAliases.Pop() : Raylib.LoadSoundAlias(data.Sound);
+            Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlaySound(voice.Alias);
+        }
+        int id = _nextVoice++;
+        _voices[id] = voice;
+        return id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) Release(v);
+    }
+
+    public bool IsPlaying(int voice) =>
+        _voices.TryGetValue(voice, out var v) && (v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Alias));
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        float vol = Math.Clamp(volume, 0f, 1f);
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, vol);
+        else Raylib.SetSoundVolume(v.Alias, vol);
+    }
+
+    public void Update()
+    {
+        _finished.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            else if (!Raylib.IsSoundPlaying(v.Alias)) _finished.Add(id);
+        }
+        foreach (var id in _finished) Stop(id);
+    }
+
+    private ClipData ClipFor(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var d)) return d;
+        var wav = clip.ToWav();
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        d = new ClipData { Sound = sound, Wav = wav };
+        _clips[clip] = d;
+        return d;
+    }
+
+    private static void Release(Voice v)
+    {
+        if (v.IsMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            if (v.Pin.IsAllocated) v.Pin.Free();
+        }
+        else
+        {
+            Raylib.StopSound(v.Alias);
+            if (v.Clip.IdleAliases.Count < IdleAliasesKept) v.Clip.IdleAliases.Push(v.Alias);
+            else Raylib.UnloadSoundAlias(v.Alias);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Available) return;
+        foreach (var v in _voices.Values) Release(v);
+        _voices.Clear();
+        foreach (var c in _clips.Values)
+        {
+            while (c.IdleAliases.Count > 0) Raylib.UnloadSoundAlias(c.IdleAliases.Pop());
+            Raylib.UnloadSound(c.Sound);
+        }
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using TubeSort.Platform;
+
+namespace TubeSort.Desktop;
+
+/// <summary>The desktop window: Raylib drawing, input and sound behind the engine's backend interfaces.</summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    public const int MinWindowSize = 360;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibAudio _audio;
+    private readonly List<string> _pendingLog = new();
+    private Action<string> _log;
+    private bool _disposed;
+
+    private RaylibBackend()
+    {
+        _log = _pendingLog.Add;
+        _renderer = new RaylibRenderer(line => _log(line));
+        _audio = new RaylibAudio();
+        if (!_audio.Available) _log("audio: no sound device, playing silently");
+    }
+
+    /// <summary>Opens the window; null (with a reason) when there is no display to open it on.</summary>
+    public static RaylibBackend? Open(int width, int height, string title, out string? error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(width, MinWindowSize), Math.Max(height, MinWindowSize), title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "could not open a window (is there a display?); try --headless";
+            return null;
+        }
+        Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        error = null;
+        return new RaylibBackend();
+    }
+
+    public IRenderBackend? Renderer => _renderer;
+    public IInputBackend Input => _input;
+    public IAudioBackend? Audio => _audio;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public string FontName => _renderer.FontName;
+
+    /// <summary>Sends the backend's log lines to the world's log from now on (and those written so far).</summary>
+    public void AttachLog(DebugLog log)
+    {
+        _log = log.Write;
+        foreach (var line in _pendingLog) log.Write(line);
+        _pendingLog.Clear();
+    }
+
+    /// <summary>Tells the world the window's size in drawing units and whether it is in the background.</summary>
+    public void PollWindow(World world)
+    {
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.SetPaused(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+    }
+
+    /// <summary>Presents the frame drawn during the world's step and polls window events.</summary>
+    public void EndFrame() => _renderer.EndFrame();
+
+    /// <summary>Saves a PNG of the window (see <see cref="WindowScreenshot"/>).</summary>
+    public bool SaveScreenshot(string path) => _renderer.Capture(path);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _renderer.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

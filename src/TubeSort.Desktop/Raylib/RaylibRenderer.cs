@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+using TubeSort.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace TubeSort.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list with Raylib. A frame is opened by <see cref="Render"/> and closed by
+/// <see cref="EndFrame"/>; in between, the drawn frame can still be read back for screenshots.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RectF> _clips = new();
+    private readonly List<string> _pendingShots = new();
+    private readonly FontSet _fonts;
+    private readonly Action<string> _log;
+
+    public RaylibRenderer(Action<string> log)
+    {
+        _log = log;
+        _fonts = FontSet.Load(log);
+    }
+
+    /// <summary>True between drawing a frame and presenting it.</summary>
+    public bool FrameOpen { get; private set; }
+
+    public string FontName => _fonts.Name;
+
+    public void Render(DrawList list)
+    {
+        if (!FrameOpen) Raylib.BeginDrawing();
+        FrameOpen = true;
+        Raylib.ClearBackground(ToRl(list.ClearColor));
+        _clips.Clear();
+        foreach (var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite when c.Sprite != null: DrawSprite(c); break;
+                case DrawKind.Text when !string.IsNullOrEmpty(c.Text): DrawText(c); break;
+                case DrawKind.PushClip: PushClip(c.Dest); break;
+                case DrawKind.PopClip: PopClip(); break;
+            }
+        }
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        Rlgl.DrawRenderBatchActive();
+        if (_pendingShots.Count > 0)
+        {
+            foreach (var path in _pendingShots) CaptureNow(path);
+            _pendingShots.Clear();
+        }
+    }
+
+    /// <summary>Presents the frame (and polls window events). Opens an empty frame first if nothing was drawn.</summary>
+    public void EndFrame()
+    {
+        if (!FrameOpen) Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        FrameOpen = false;
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(fontSize, 0f));
+        var (font, spacing) = _fonts.Pick(fontSize, DpiScale());
+        return Raylib.MeasureTextEx(font, text, fontSize, spacing);
+    }
+
+    /// <summary>
+    /// Saves a PNG of the window. Between drawing and presenting a frame it is written at once; otherwise
+    /// it is written when the current frame has been drawn. False when the file cannot be written.
+    /// </summary>
+    public bool Capture(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                _log($"screenshot: {path} must end in .png");
+                return false;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log($"screenshot: cannot write {path}: {e.Message}");
+            return false;
+        }
+        if (!FrameOpen)
+        {
+            _pendingShots.Add(full);
+            return true;
+        }
+        return CaptureNow(full);
+    }
+
+    private bool CaptureNow(string full)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        ok = ok && File.Exists(full) && new FileInfo(full).Length > 0;
+        _log(ok ? $"screenshot saved to {full}" : $"screenshot: could not save {full}");
+        return ok;
+    }
+
+    private static float DpiScale()
+    {
+        int sw = Raylib.GetScreenWidth();
+        return sw <= 0 ? 1f : MathF.Max(1f, Raylib.GetRenderWidth() / (float)sw);
+    }
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        var tex = TextureFor(c.Sprite!);
+        var dest = new Rectangle(c.Dest.X, c.Dest.Y, c.Dest.Width, c.Dest.Height);
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+        var tint = ToRl(c.Tint);
+        var b = c.Sprite!.Border;
+        if (c.NineSlice && !b.IsEmpty)
+        {
+            var patch = new NPatchInfo { Source = source, Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(tex, patch, dest, c.Origin, c.Rotation, tint);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(tex, source, dest, c.Origin, c.Rotation, tint);
+        }
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var (font, spacing) = _fonts.Pick(c.FontSize, DpiScale());
+        Raylib.DrawTextEx(font, c.Text!, new Vector2(c.Dest.X, c.Dest.Y), c.FontSize, spacing, ToRl(c.Tint));
+    }
+
+    private void PushClip(RectF r)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(r) : r;
+        _clips.Push(clip);
+        Scissor(clip);
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private Texture2D TextureFor(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var tex)) return tex;
+        var img = sprite.Image;
+        var png = PngEncoder.Encode(EdgeBleed.Apply(img.Rgba, img.Width, img.Height), img.Width, img.Height);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures[sprite] = tex;
+        return tex;
+    }
+
+    internal static RlColor ToRl(TubeSort.Platform.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _fonts.Dispose();
+    }
+}

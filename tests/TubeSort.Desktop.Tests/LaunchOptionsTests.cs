@@ -1,0 +1,148 @@
+using TubeSort.Desktop;
+using TubeSort.Harness;
+
+namespace TubeSort.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    private static readonly HostEnvironment Linux = new(HostOs.Linux, "/home/ada", _ => null);
+
+    private static LaunchOptions Good(params string[] args)
+    {
+        var r = LaunchOptions.Parse(args, Linux);
+        Assert.Null(r.Error);
+        Assert.False(r.Help);
+        return Assert.IsType<LaunchOptions>(r.Options);
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = Good();
+        Assert.Equal("/home/ada/.local/share/tubesort", o.DataDir);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.False(o.Headless);
+        Assert.Null(o.QuitAfter);
+        Assert.Null(o.Screenshot);
+        Assert.Equal(1.0, o.ScreenshotAfter);
+        Assert.Null(o.Level);
+        Assert.Null(o.Autoplay);
+    }
+
+    public static TheoryData<string[], Func<LaunchOptions, object?>, object?> GoodCases => new()
+    {
+        { new[] { "--data-dir", "/tmp/d" }, o => o.DataDir, "/tmp/d" },
+        { new[] { "--data-dir=/tmp/e" }, o => o.DataDir, "/tmp/e" },
+        { new[] { "--window", "1280x720" }, o => (o.Width, o.Height), (1280, 720) },
+        { new[] { "--window", "200X8192" }, o => (o.Width, o.Height), (200, 8192) },
+        { new[] { "--headless" }, o => o.Headless, true },
+        { new[] { "--headless", "--quit-after", "5" }, o => o.QuitAfter, 5.0 },
+        { new[] { "--quit-after=0.25" }, o => o.QuitAfter, 0.25 },
+        { new[] { "--screenshot", "out.png" }, o => (o.Screenshot, o.ScreenshotAfter), ("out.png", 1.0) },
+        { new[] { "--screenshot", "a.png", "--after", "1.5" }, o => o.ScreenshotAfter, 1.5 },
+        { new[] { "--after", "0", "--screenshot", "a.png" }, o => o.ScreenshotAfter, 0.0 },
+        { new[] { "--level", "1-1" }, o => o.Level, "1-1" },
+        { new[] { "--level", "4-100" }, o => o.Level, "4-100" },
+        { new[] { "--level", "tuto" }, o => o.Level, "tuto" },
+        { new[] { "--autoplay", "3" }, o => o.Autoplay, 3 },
+        { new[] { "--headless", "--window", "720x1280", "--level", "2-7", "--autoplay", "1", "--quit-after", "60" },
+            o => (o.Headless, o.Width, o.Level, o.Autoplay.GetValueOrDefault(), o.QuitAfter.GetValueOrDefault()), (true, 720, "2-7", 1, 60.0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCases))]
+    public void Good_command_lines_are_read(string[] args, Func<LaunchOptions, object?> field, object? expected) =>
+        Assert.Equal(expected, field(Good(args)));
+
+    [Theory]
+    [InlineData(new[] { "--frobnicate" }, "unknown option --frobnicate")]
+    [InlineData(new[] { "stray" }, "unknown option stray")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--window", "540" }, "--window expects")]
+    [InlineData(new[] { "--window", "199x960" }, "--window expects")]
+    [InlineData(new[] { "--window", "540x8193" }, "--window expects")]
+    [InlineData(new[] { "--window", "-540x960" }, "--window expects")]
+    [InlineData(new[] { "--window", "axb" }, "--window expects")]
+    [InlineData(new[] { "--quit-after", "0" }, "--quit-after expects")]
+    [InlineData(new[] { "--quit-after", "soon" }, "--quit-after expects")]
+    [InlineData(new[] { "--quit-after", "-3" }, "--quit-after expects")]
+    [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after expects")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after", "x" }, "--after expects")]
+    [InlineData(new[] { "--after", "2" }, "--after only goes with --screenshot")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "nothing is drawn with --headless")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--level", "0-5" }, "--level expects")]
+    [InlineData(new[] { "--level", "5-1" }, "--level expects")]
+    [InlineData(new[] { "--level", "1-101" }, "--level expects")]
+    [InlineData(new[] { "--level", "1-0" }, "--level expects")]
+    [InlineData(new[] { "--level", "01-5" }, "--level expects")]
+    [InlineData(new[] { "--level", "2_7" }, "--level expects")]
+    [InlineData(new[] { "--level", "Tuto" }, "--level expects")]
+    [InlineData(new[] { "--autoplay", "0" }, "--autoplay expects")]
+    [InlineData(new[] { "--autoplay", "2.5" }, "--autoplay expects")]
+    [InlineData(new[] { "--autoplay", "-1" }, "--autoplay expects")]
+    [InlineData(new[] { "--window", "540x960", "--window", "600x800" }, "--window given more than once")]
+    public void Bad_command_lines_name_the_fault(string[] args, string message)
+    {
+        var r = LaunchOptions.Parse(args, Linux);
+        Assert.Null(r.Options);
+        Assert.False(r.Help);
+        Assert.Contains(message, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--window 540x960 --help --bogus")]
+    public void Help_wins_over_everything_after_it(string commandLine)
+    {
+        var r = LaunchOptions.Parse(commandLine.Split(' '), Linux);
+        Assert.True(r.Help);
+        Assert.Null(r.Error);
+    }
+
+    [Fact]
+    public void Usage_lists_every_option()
+    {
+        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--help" })
+            Assert.Contains(flag, LaunchOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, null, null, "/home/ada/.local/share/tubesort")]
+    [InlineData(HostOs.Linux, "/data/xdg", null, "/data/xdg/tubesort")]
+    [InlineData(HostOs.Linux, "", null, "/home/ada/.local/share/tubesort")]
+    [InlineData(HostOs.MacOS, "/ignored", null, "/home/ada/Library/Application Support/TubeSort")]
+    [InlineData(HostOs.Windows, null, "C:/Users/ada/AppData/Roaming", "C:/Users/ada/AppData/Roaming/TubeSort")]
+    [InlineData(HostOs.Windows, null, null, "/home/ada/AppData/Roaming/TubeSort")]
+    public void Default_data_folder_follows_the_platform(HostOs os, string? xdg, string? appData, string expected)
+    {
+        var env = new HostEnvironment(os, "/home/ada", name => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null });
+        Assert.Equal(expected, DataFolder.Default(env).Replace('\\', '/'));
+        Assert.Equal(DataFolder.Default(env), LaunchOptions.Parse(Array.Empty<string>(), env).Options!.DataDir);
+    }
+
+    [Fact]
+    public void Preparing_a_missing_data_folder_creates_it()
+    {
+        using var tmp = new TempDir();
+        var dir = Path.Combine(tmp.Path, "nested", "data");
+        Assert.Null(DataFolder.Prepare(dir));
+        Assert.True(Directory.Exists(dir));
+        Assert.Empty(Directory.GetFileSystemEntries(dir)); // the write probe is cleaned up
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_clear_error()
+    {
+        using var tmp = new TempDir();
+        var file = Path.Combine(tmp.Path, "plain-file");
+        File.WriteAllText(file, "x");
+        var error = DataFolder.Prepare(Path.Combine(file, "data"));
+        Assert.NotNull(error);
+        Assert.Contains("cannot be written", error);
+        Assert.Contains(Path.Combine(file, "data"), error);
+    }
+}
