@@ -79,7 +79,9 @@ public sealed class BoardHarness : Headless
                 bool inSlot = parent != null && parent.Parent == tube.Stack!.Transform && parent.GameObject.Name.StartsWith("Slot");
                 bool atTop = parent == tube.Top!.Transform;
                 if (!inSlot && !atTop) throw new InvalidOperationException($"ball {ball.Name} of tube {i} hangs under {parent?.GameObject.Name}");
-                if (parent!.ChildCount != 1) throw new InvalidOperationException($"{parent.GameObject.Name} of tube {i} has {parent.ChildCount} children");
+                // a slot holds one ball; a Top may briefly hold several while flights overlap
+                if (inSlot && parent!.ChildCount != 1) throw new InvalidOperationException($"{parent.GameObject.Name} of tube {i} has {parent.ChildCount} children");
+                if (atTop && b.FlightsInProgress == 0 && parent!.ChildCount != 1) throw new InvalidOperationException($"Top of tube {i} has {parent.ChildCount} children with nothing in flight");
             }
         }
         var all = World.Objects.All().Where(o => o.GetComponent<Ball>() != null).ToList();

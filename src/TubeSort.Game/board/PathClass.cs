@@ -52,13 +52,32 @@ public sealed class PathClass : Component
         IsActionComplete = false;
         var board = StackController.instance ?? stackController!;
         var tube = board.stackClass[i];
-        tempHead.Transform.SetParent(tube.Stack!.Transform.GetChild(tube.Tube.Count - 1));
-        t = tempHead.Transform.TweenLocalPosition(Vector3.Zero, 0.15f);
-        yield return t;
-        tempHead.Transform.PunchLocalPosition(new Vector3(0f, 0.1f, 0f), 0.1f, 3, 0.5f);
+        // a press during the path flight may have lifted this very ball: then it stays lifted
+        bool liftedMeanwhile = board.isTop && board.topId == i && tube.Tube.Count > 0 && tube.Tube.Peek() == tempHead;
+        int depth = DepthOf(tube, tempHead);
+        if (!liftedMeanwhile && depth >= 0)
+        {
+            // its own slot: its depth in the tube (another ball may have been pushed on top meanwhile)
+            tempHead.Transform.SetParent(tube.Stack!.Transform.GetChild(depth));
+            t = tempHead.Transform.TweenLocalPosition(Vector3.Zero, 0.15f);
+            yield return t;
+            tempHead.Transform.PunchLocalPosition(new Vector3(0f, 0.1f, 0f), 0.1f, 3, 0.5f);
+        }
         if (stackController != null) stackController.FlightsInProgress--;
         stackController?.IsLevelClear(stackController.TotalTubes, stackController.FilledTubes);
         IsActionComplete = true;
         if (stackController != null) stackController.IsUndoCompleted = true;
+    }
+
+    /// <summary>The ball's index from the bottom of the tube, or -1 when it is not in it.</summary>
+    private static int DepthOf(StackController.StackClass tube, GameObject ball)
+    {
+        int fromTop = 0;
+        foreach (var b in tube.Tube)
+        {
+            if (b == ball) return tube.Tube.Count - 1 - fromTop;
+            fromTop++;
+        }
+        return -1;
     }
 }

@@ -25,17 +25,7 @@ public sealed partial class StackController
             return;
         }
 
-        if (isTop && topId >= 0 && topId < stackClass.Length && stackClass[topId].Tube.Count > 0)
-        {
-            int L = topId;
-            tempHead = TopBall(L);
-            Reparent(tempHead, SlotFor(L));
-            t = Slide(tempHead);
-            if (pathClass != null) pathClass.IsActionComplete = false;
-            t.OnComplete(OnCompleteTween);
-            isTop = false;
-            topId = -1;
-        }
+        DropBackLifted();
 
         IsUndoCompleted = false;
         Undo.Pop();
@@ -50,7 +40,7 @@ public sealed partial class StackController
         int left = Prefs.GetInt(Keys.UndoAvailable) - 1;
         Prefs.SetInt(Keys.UndoAvailable, left);
         if (Prefs.GetInt(Keys.UndoAvailable) == 0) uIManager?.UndoMore5?.SetActive(true);
-        if (uIManager?.UndoAvailable != null) uIManager.UndoAvailable.text = Prefs.GetInt(Keys.UndoAvailable).ToString();
+        if (uIManager?.UndoAvailable != null) uIManager.UndoAvailable.Value = Prefs.GetInt(Keys.UndoAvailable).ToString();
 
         Prefs.SetInt(Keys.Undo_Button_Used, Prefs.GetInt(Keys.Undo_Button_Used) + 1);
         World.GetService<IGameAnalytics>()?.DesignEvent(Keys.Undo_Button_Used, Prefs.GetInt(Keys.Undo_Button_Used));
@@ -74,11 +64,36 @@ public sealed partial class StackController
             IsUndoCompleted = true;
             return;
         }
+        var ball = fromTop.GetChild(0).GameObject;
+        if (stackClass[from].Tube.Peek() != ball)
+        {
+            Log.Write("empty");
+            IsUndoCompleted = true;
+            return;
+        }
+        // a press during the undo lift may have selected this ball: the undo takes it away
+        if (isTop && topId == from) { isTop = false; topId = -1; }
+        // or lifted a ball of the tube it returns to: that one goes back into its slot first
+        if (isTop && topId == to) DropBackLifted();
         stackClass[from].Tube.Pop();
-        stackClass[to].Tube.Push(fromTop.GetChild(0).GameObject);
+        stackClass[to].Tube.Push(ball);
         tempHead = stackClass[to].Tube.Peek();
         Reparent(tempHead, stackClass[to].Top!.Transform);
         StartRoutine(pathClass!.Move(tempHead, fromTop.LocalPosition, Vector3.Zero, 0.15f, PathType.CatmullRom, to));
+    }
+
+    /// <summary>Puts a lifted ball back into its slot (a 0.15 s slide that holds presses back).</summary>
+    private void DropBackLifted()
+    {
+        if (!isTop || topId < 0 || topId >= stackClass.Length || stackClass[topId].Tube.Count == 0) return;
+        int L = topId;
+        tempHead = TopBall(L);
+        Reparent(tempHead, SlotFor(L));
+        t = Slide(tempHead);
+        if (pathClass != null) pathClass.IsActionComplete = false;
+        t.OnComplete(OnCompleteTween);
+        isTop = false;
+        topId = -1;
     }
 
     /// <summary>Restarts the level: the stage cycle rebuilds it from its template.</summary>

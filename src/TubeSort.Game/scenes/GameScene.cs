@@ -87,6 +87,13 @@ public static class GameScene
         confetti.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
         var burst = confetti.AddComponent<ParticleBurst>();
         burst.FlakeSprite = UiArt.Flake;
+
+        var fit = cam.AddComponent<AARAutoAspectRatio>();
+        fit.cameraObject = camera;
+        fit.orthographicCamera = true;
+        fit.topUI = new Transform?[] { confetti.Transform };
+        fit.bottomUI = new Transform?[] { trees.Transform };
+        fit.customAspects = AspectProfiles.Build();
     }
 
     private static MusicAndSound BuildSettings(World world)

@@ -48,9 +48,13 @@ public sealed class PointerInput
     /// <summary>Raw values, also while blocked (for the layer that blocks).</summary>
     public InputSample Raw { get; private set; }
 
+    /// <summary>When set, the pointer and keys come from here instead of the device (a scripted player).</summary>
+    public IInputBackend? Override { get; set; }
+
     internal void Sample(IInputBackend backend)
     {
-        var s = backend.Read();
+        var device = backend.Read();
+        var s = Override?.Read() ?? device;
         Raw = s;
         Blocked = _world.Drawing.PointerBlocked(s);
         Position = s.PointerPosition;

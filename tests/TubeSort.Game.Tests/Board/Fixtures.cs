@@ -19,6 +19,14 @@ public static class Fixtures
     /// <summary>One move from solved: tube 0 lacks its top red, which sits on tube 2.</summary>
     public static string OneMoveLeft => Level(4, 4, 2, new[] { 1, 1, 1 }, new[] { 2, 2, 2, 2 }, new[] { 1 }, new int[0]);
 
-    /// <summary>Tube 0 full of red (with a blue on the bottom), tube 1 has a red top and is not full.</summary>
-    public static string FullTarget => Level(4, 4, 2, new[] { 2, 1, 1, 1 }, new[] { 2, 2, 1 }, new[] { 1, 2 }, new int[0]);
+    /// <summary>Tube 0 is full with a red top, tube 1 has a red top and is not full, tube 2 holds one blue.</summary>
+    public static string FullTarget => Level(4, 4, 2, new[] { 2, 1, 1, 1 }, new[] { 2, 2, 1 }, new[] { 2 }, new int[0]);
+
+    public static string Named(string name) => name switch
+    {
+        nameof(Mixed) => Mixed,
+        nameof(OneMoveLeft) => OneMoveLeft,
+        nameof(FullTarget) => FullTarget,
+        _ => throw new ArgumentException(name),
+    };
 }

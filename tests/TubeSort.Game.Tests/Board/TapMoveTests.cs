@@ -54,14 +54,12 @@ public class TapMoveTests
     }
 
     [Theory]
-    [InlineData(2, 0)] // onto an empty tube
-    [InlineData(1, 1)] // blue onto blue... tube 1's top is red in Mixed, so use tube 0 onto tube 1 below
-    public void Allowed_move_flies_into_the_next_slot_and_records_one_undo(int target, int _)
+    [InlineData(nameof(Fixtures.Mixed), 0, 2)]       // onto an empty tube, whatever the colour
+    [InlineData(nameof(Fixtures.FullTarget), 0, 1)]  // red onto red in a tube that is not full
+    public void Allowed_move_flies_into_the_next_slot_and_records_one_undo(string fixture, int source, int target)
     {
         using var h = new BoardHarness();
-        var b = h.Load(target == 1 ? Fixtures.FullTarget : Fixtures.Mixed);
-        int source = target == 1 ? 2 : 0; // FullTarget: tube 2 tops with blue... see below
-        if (target == 1) source = 0; // tube 0 top is red, tube 1 top is red and holds 3
+        var b = h.Load(Fixtures.Named(fixture));
         var ball = b.stackClass[source].Tube.Peek();
         int before = b.stackClass[target].Tube.Count;
         h.Tap(source); h.Settle();
@@ -90,7 +88,7 @@ public class TapMoveTests
         Assert.True(b.isTop);
         Assert.Equal(0, b.topId);
         Assert.Same(b.stackClass[0].Top!.Transform, red.Transform.Parent);
-        Assert.Equal("Slot1", blue.Transform.Parent!.GameObject.Name);
+        Assert.Equal("Slot0", blue.Transform.Parent!.GameObject.Name);
         Assert.Equal(1, h.SoundCount("Failed"));
         Assert.Empty(b.Undo);
         // the release of that press leaves the new ball lifted; a further tap on its tube drops it back

@@ -1,0 +1,54 @@
+using System.Numerics;
+using TubeSort.Harness;
+using TubeSort.Platform;
+
+namespace TubeSort.Game.Tests.Board;
+
+/// <summary>Random presses, drags, releases and undos for thousands of frames; the board must stay whole.</summary>
+public class StormTests
+{
+    public static IEnumerable<object[]> Boards() => new[]
+    {
+        new object[] { "mixed", Fixtures.Mixed, 11 },
+        new object[] { "full-target", Fixtures.FullTarget, 23 },
+        new object[] { "five-high", Fixtures.Level(5, 5, 3, new[] { 1, 2, 3, 1, 2 }, new[] { 3, 1, 2, 3, 1 }, new[] { 2, 3, 1, 2, 3 }, new int[0], new int[0]), 37 },
+        new object[] { "short-total", Fixtures.Level(4, 4, 2, new[] { 1, 2, 1, 2 }, new[] { 2, 1, 2, 1 }, new int[0], new int[0], new int[0]), 41 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void Random_input_never_breaks_the_board(string name, string json, int seed)
+    {
+        using var h = new BoardHarness();
+        h.Load(json, name);
+        h.Prefs.SetInt(Keys.UndoAvailable, 1000);
+        var colours = h.ColourCounts();
+        var rnd = new Random(seed);
+        var cam = h.World.MainCamera!;
+        bool held = false;
+        var actions = new List<string>();
+        for (int frame = 0; frame < 4000; frame++)
+        {
+            int roll = rnd.Next(100);
+            var point = new Vector2(rnd.Next(0, 540), rnd.Next(0, 960));
+            if (roll < 6 && h.Board.stackClass.Length > 0)
+            {
+                // aim at a tube half of the time, so moves really happen
+                var tube = h.Board.stackClass[rnd.Next(h.Board.stackClass.Length)].Stack!.Transform.Position;
+                point = cam.WorldToScreenPoint(tube + new Vector3(0, 1.5f, 0));
+            }
+            if (!held && roll < 14) { h.Pointer.Press(point); held = true; actions.Add($"{frame}: press {point}"); }
+            else if (held && roll < 30) { h.Pointer.Release(point); held = false; actions.Add($"{frame}: release {point}"); }
+            else if (held) h.Pointer.MoveTo(h.Pointer.Position + new Vector2(rnd.Next(-40, 41), rnd.Next(-40, 41)));
+            else if (roll > 97) { h.Board.UndoMove(); actions.Add($"{frame}: undo"); }
+            h.Frames();
+            try { h.CheckInvariants(); }
+            catch (InvalidOperationException e)
+            {
+                throw new InvalidOperationException($"frame {frame}: {e.Message}\nlast actions:\n{string.Join("\n", actions.TakeLast(8))}\nlog: {string.Join(" | ", h.LogLines.TakeLast(6))}");
+            }
+            Assert.Equal(colours, h.ColourCounts());
+        }
+        Assert.DoesNotContain("Exception", h.LogLines);
+    }
+}

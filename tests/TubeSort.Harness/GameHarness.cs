@@ -1,0 +1,73 @@
+using System.Numerics;
+using TubeSort.Game;
+using TubeSort.Platform;
+
+namespace TubeSort.Harness;
+
+/// <summary>The real game scene on the headless backend, with the shipped level files.</summary>
+public sealed class GameHarness : Headless
+{
+    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234)
+        : base(width, height, dataDir, seed)
+    {
+        TubeSortGame.Install(World, new GameLaunch { Level = level, Levels = levels });
+        var watcher = World.CreateObject("ClearWatcher");
+        World.KeepAcrossLoads(watcher);
+        Watcher = watcher.AddComponent<ClearWatcher>();
+        Frames(2);
+    }
+
+    /// <summary>Notes the game time at which the clear screen last opened.</summary>
+    public sealed class ClearWatcher : Component
+    {
+        private bool _was;
+        public double? OpenedAt { get; private set; }
+
+        protected internal override void Update()
+        {
+            bool now = UIManager.instance?.levelClear_Screen is { ActiveInHierarchy: true };
+            if (now && !_was) OpenedAt = World.Clock.Now - World.Clock.DeltaTime;
+            _was = now;
+        }
+    }
+
+    public ClearWatcher Watcher { get; }
+
+    public UIManager Ui => UIManager.instance ?? throw new InvalidOperationException("no UIManager");
+    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("no GameManager");
+    public LevelUnlock Unlock => LevelUnlock.instance ?? throw new InvalidOperationException("no LevelUnlock");
+    public StackController? Board => StackController.instance is { } b && Component.IsAlive(b) ? b : null;
+
+    public bool Shown(string name) => World.Find(name) != null;
+
+    /// <summary>Taps tube i of the board in play at the middle of its body.</summary>
+    public void TapTube(int i)
+    {
+        var b = Board ?? throw new InvalidOperationException("no board");
+        var t = b.stackClass[i].Stack!.Transform;
+        TapWorld(t.Position + new Vector3(0f, TubeSort.Levels.BoardGeometry.TubeBodyHeight(b.TubeHeight) / 2f, 0f));
+    }
+
+    /// <summary>Waits for the board to take presses again.</summary>
+    public void SettleBoard(float max = 5f) =>
+        RunUntil(() => Board is not { } b || (b.AcceptsPresses && b.FlightsInProgress == 0 && World.Tweens.ActiveCount == 0), max, "the board to settle");
+
+    /// <summary>Solves the board in play by tapping tubes with the solver's moves; returns the number of moves.</summary>
+    public int SolveBoard()
+    {
+        int moves = 0;
+        while (Board is { } b && !Shown("levelClear_Screen") && !Shown("SkipModePenel"))
+        {
+            SettleBoard();
+            var puzzle = new TubeSort.Levels.Puzzle(b.TubeHeight, b.TotalTubes, b.FilledTubes,
+                b.stackClass.Select(s => (IReadOnlyList<int>)s.Tube.Reverse().Select(x => BallColours.All.First(c => c.Tag == x.Tag).Number).ToList()));
+            if (puzzle.IsSolved) { Advance(0.5f); continue; }
+            var m = TubeSort.Levels.Solver.Hint(puzzle) ?? throw new InvalidOperationException("the board has no way forward");
+            TapTube(m.From); SettleBoard();
+            TapTube(m.To); SettleBoard();
+            moves++;
+            if (moves > 500) throw new InvalidOperationException("too many moves");
+        }
+        return moves;
+    }
+}
