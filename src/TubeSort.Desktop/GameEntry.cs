@@ -1,13 +1,28 @@
+using TubeSort.Game;
 using TubeSort.Platform;
 
 namespace TubeSort.Desktop;
 
-/// <summary>
-/// Where the executable hands the world to the game. Everything the game needs from the desktop is
-/// reachable from here: the launch options, and <see cref="WindowScreenshot.For"/> for saving screenshots.
-/// </summary>
+/// <summary>Where the executable hands the world to the game.</summary>
 public static class GameEntry
 {
-    /// <summary>Builds the first scene. For now a demonstration of the desktop backend.</summary>
-    public static void Install(World world, LaunchOptions options) => Demo.DemoScene.Install(world);
+    /// <summary>Why the options cannot start the game (a level that has no file), or null.</summary>
+    public static string? Check(LaunchOptions options)
+    {
+        if (options.Level is not { } level) return null;
+        var levels = LevelDirectory.Shipped;
+        var path = Path.Combine(levels.Directory, level + ".json");
+        if (!File.Exists(path)) return $"there is no level {level} (no {path})";
+        try { TubeSort.Levels.LevelFile.Load(path); }
+        catch (TubeSort.Levels.LevelFormatException e) { return $"level {level} cannot be played: {e.Message}"; }
+        return null;
+    }
+
+    public static void Install(World world, LaunchOptions options) =>
+        TubeSortGame.Install(world, new GameLaunch
+        {
+            Level = options.Level,
+            Autoplay = options.Autoplay,
+            Capture = WindowScreenshot.For(world),
+        });
 }

@@ -34,6 +34,7 @@ public static class GameHost
         {
             world.Step(FixedStep);
             afterFrame?.Invoke(world);
+            if (world.ExitCode is { } code) return code;
             if (Reached(world, options.QuitAfter)) break;
         }
         return 0;
@@ -75,6 +76,7 @@ public static class GameHost
                     return saved ? 0 : 1;
                 }
                 backend.EndFrame();
+                if (world.ExitCode is { } code) return code;
                 if (Reached(world, options.QuitAfter)) break;
             }
             return 0;

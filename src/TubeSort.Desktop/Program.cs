@@ -21,6 +21,11 @@ public static class Program
             Console.Error.WriteLine($"tubesort: {folderError}");
             return 2;
         }
+        if (GameEntry.Check(options) is { } levelError)
+        {
+            Console.Error.WriteLine($"tubesort: {levelError}");
+            return 2;
+        }
         return GameHost.Run(options, GameEntry.Install);
     }
 }

@@ -20,6 +20,7 @@ public sealed class Autoplayer : Component, IInputBackend
     private string? _level;
     private bool _booked;
     private double _lastProgress;
+    private bool _exitAsked;
 
     public int Target { get; set; } = 1;
     public int Cleared { get; private set; }
@@ -48,7 +49,8 @@ public sealed class Autoplayer : Component, IInputBackend
 
     protected override void Update()
     {
-        if (Done || Failure != null) return;
+        if (Done) { if (!_exitAsked) { _exitAsked = true; Invoke(() => World.RequestExit(0), 0.5f); } return; }
+        if (Failure != null) return;
         if (Time.Now - _lastProgress > Patience) { Fail($"no progress for {Patience} s on {_level ?? "the menus"}"); return; }
         WatchForClear();
         if (_releaseNext) { _pointer.Release(_releaseAt); _releaseNext = false; _wait = ActionGap; return; }
@@ -169,5 +171,6 @@ public sealed class Autoplayer : Component, IInputBackend
     {
         Failure = why;
         Print("autoplay stopped: " + why);
+        World.RequestExit(1);
     }
 }

@@ -73,6 +73,12 @@ public sealed class World : IDisposable
         Backend.Renderer?.MeasureText(text, fontSize) ?? ApproximateText.Measure(text, fontSize);
     public string? DataDir => Options.DataDir;
     public bool IsPaused { get; private set; }
+
+    /// <summary>Set when the game asks the host to end the run with this exit code.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>Asks the host to stop after this frame and exit with <paramref name="code"/> (the first request wins).</summary>
+    public void RequestExit(int code) => ExitCode ??= code;
     public bool IsDisposed { get; private set; }
 
     internal long NextSerial() => ++_serial;
