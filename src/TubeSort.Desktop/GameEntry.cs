@@ -18,11 +18,19 @@ public static class GameEntry
         return null;
     }
 
-    public static void Install(World world, LaunchOptions options) =>
+    public static void Install(World world, LaunchOptions options)
+    {
+        switch (options.Show)
+        {
+            case "gallery": WidgetGallery.Build(world); return;  // every interface widget
+            case "demo": Demo.DemoScene.Install(world); return;  // the window, input and screenshot paths
+        }
         TubeSortGame.Install(world, new GameLaunch
         {
             Level = options.Level,
             Autoplay = options.Autoplay,
+            Show = options.Show,
             Capture = WindowScreenshot.For(world),
         });
+    }
 }

@@ -24,6 +24,10 @@ public sealed record LaunchOptions
     public string? Level { get; init; }
     /// <summary>Let the game play this many levels by itself.</summary>
     public int? Autoplay { get; init; }
+    /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
+    public string? Show { get; init; }
+
+    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "gallery", "demo" };
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -37,6 +41,8 @@ public sealed record LaunchOptions
           --after SECONDS       game time before the screenshot (default 1)
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
           --autoplay N          let the game play N levels by itself
+          --show SCREEN         open one screen or panel at once: start, modes, levels,
+                                board, menu, clear, offer, undo, more, alert, gallery, demo
           --help                show this text
         """;
 
@@ -46,7 +52,7 @@ public sealed record LaunchOptions
     public static LaunchParse Parse(string[] args, HostEnvironment? env = null)
     {
         env ??= HostEnvironment.Current;
-        string? dataDir = null, screenshot = null, level = null;
+        string? dataDir = null, screenshot = null, level = null, show = null;
         int width = DefaultWidth, height = DefaultHeight;
         bool headless = false;
         double? quitAfter = null, after = null;
@@ -66,7 +72,7 @@ public sealed record LaunchOptions
             if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -105,6 +111,10 @@ public sealed record LaunchOptions
                     if (!IsLevel(value)) return LaunchParse.Fail($"--level expects C-L (chapter 1..4, level 1..100) or tuto, not \"{value}\"");
                     level = value;
                     break;
+                case "--show":
+                    if (Array.IndexOf(Screens, value) < 0) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
+                    show = value;
+                    break;
                 case "--autoplay":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
@@ -127,6 +137,7 @@ public sealed record LaunchOptions
             ScreenshotAfter = after ?? 1.0,
             Level = level,
             Autoplay = autoplay,
+            Show = show,
         });
     }
 

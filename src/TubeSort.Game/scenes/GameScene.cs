@@ -9,6 +9,8 @@ public sealed record GameStart
     /// <summary>"C-L" or "tuto" to open straight onto that board.</summary>
     public string? Level { get; init; }
     public ILevelSource? Levels { get; init; }
+    /// <summary>Open this screen or panel at once (see <see cref="ScreenPreview.Names"/>).</summary>
+    public string? Show { get; init; }
 }
 
 /// <summary>
@@ -65,6 +67,7 @@ public static class GameScene
         PlayScreens.BuildPanels(root, ui, wiring);
         managers.AddComponent<KeyboardShortcuts>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
+        if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;
     }
 
     private static void BuildWorld(World world)

@@ -10,6 +10,8 @@ public sealed record GameLaunch
     /// <summary>Play this many levels by itself, then stop.</summary>
     public int? Autoplay { get; init; }
     public ILevelSource? Levels { get; init; }
+    /// <summary>Open this screen or panel at once, for looking at it.</summary>
+    public string? Show { get; init; }
     /// <summary>Saves the last drawn frame as a PNG (none when headless).</summary>
     public Func<string, bool>? Capture { get; init; }
     public Action<string>? CopyToClipboard { get; init; }
@@ -33,7 +35,7 @@ public static class TubeSortGame
         if (!toolkit.IsRuntimeInitialized) toolkit.InitializeRuntime();
         analytics.Initialize();
 
-        GameScene.Register(world, new GameStart { Level = launch.Level, Levels = launch.Levels });
+        GameScene.Register(world, new GameStart { Level = launch.Level, Levels = launch.Levels, Show = launch.Show });
         world.Scenes.Load(GameScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
     }
