@@ -1,20 +1,29 @@
+using System.Numerics;
+using TubeSort.Levels;
 using TubeSort.Platform;
 
 namespace TubeSort.Game;
 
 /// <summary>
 /// Opens one screen or panel straight away, for looking at it (screenshots): start, modes, levels,
-/// board, menu, clear, offer, undo, more, alert.
+/// board, menu, clear, offer, undo, more, alert, and flight (a ball lifted while another is in the air,
+/// with the clock slowed down so a screenshot catches it).
 /// </summary>
-public sealed class ScreenPreview : Component
+public sealed class ScreenPreview : Component, IInputBackend
 {
-    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert" };
+    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight" };
+    private readonly ScriptedInput _pointer = new();
+    private double _flightStart = -1;
+    private int _step;
+
+    InputSample IInputBackend.Read() => _pointer.Read();
 
     public string Show = "start";
     private int _frames;
 
     protected override void Update()
     {
+        if (_flightStart >= 0) { Fly(); return; }
         // let the first frames run so every manager has started
         if (++_frames != 2) return;
         var ui = UIManager.instance!;
@@ -57,6 +66,31 @@ public sealed class ScreenPreview : Component
             case "undo": ui.UndoPenel!.SetActive(true); break;
             case "more": ui.UndoMore5!.SetActive(true); break;
             case "alert": ui.FreeUndoClicked(); break;
+            case "flight": _flightStart = Time.Now; World.Input.Override = this; break;
         }
     }
+
+    private void Fly()
+    {
+        var board = StackController.instance;
+        if (board == null || !IsAlive(board) || Time.Now - _flightStart < 0.3) return;
+        var puzzle = new Puzzle(board.TubeHeight, board.TotalTubes, board.FilledTubes,
+            board.stackClass.Select(t => (IReadOnlyList<int>)t.Tube.Reverse().Select(b => BallColours.All.First(c => c.Tag == b.Tag).Number).ToList()));
+        var move = Solver.Hint(puzzle);
+        if (move is not { } m) return;
+        int other = Enumerable.Range(0, board.stackClass.Length).First(i => i != m.From && i != m.To && board.stackClass[i].Tube.Count > 0);
+        switch (_step++)
+        {
+            case 0: _pointer.Press(TubeScreen(board, m.From)); break;
+            case 1: _pointer.Release(); break;
+            case 12: _pointer.Press(TubeScreen(board, m.To)); break;
+            case 13: _pointer.Release(); break;
+            case 14: _pointer.Press(TubeScreen(board, other)); break;
+            case 15: _pointer.Release(); break;
+            case 18: Time.TimeScale = 0.01f; break; // both balls mid-way
+        }
+    }
+
+    private Vector2 TubeScreen(StackController board, int tube) =>
+        World.MainCamera!.WorldToScreenPoint(board.stackClass[tube].Stack!.Transform.Position + new Vector3(0, BoardGeometry.TubeBodyHeight(board.TubeHeight) / 2f, 0));
 }
