@@ -26,13 +26,17 @@ internal static class DemoArt
         return img;
     });
 
-    /// <summary>A round-ended pill, nine-sliced so it stretches to any width.</summary>
-    public static Sprite Pill() => new("demo-pill", 40, 40, () =>
+    /// <summary>A round-ended pill of that height, nine-sliced so it stretches to any width.</summary>
+    public static Sprite Pill(int height)
     {
-        var img = new PixelImage(40, 40);
-        new Painter(img).FillRoundedRect(new RectF(0, 0, 40, 40), 20f, Color.White);
-        return img;
-    }, border: new SliceBorder(19, 19, 19, 19));
+        int h = Math.Max(4, height);
+        return new Sprite($"demo-pill-{h}", h, h, () =>
+        {
+            var img = new PixelImage(h, h);
+            new Painter(img).FillRoundedRect(new RectF(0, 0, h, h), h / 2f, Color.White);
+            return img;
+        }, border: new SliceBorder(h / 2 - 1, h / 2 - 1, h / 2 - 1, h / 2 - 1));
+    }
 
     private static PixelImage PaintBall(Color color)
     {
