@@ -16,6 +16,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        options = options with { DataDir = Path.GetFullPath(options.DataDir) };
         if (DataFolder.Prepare(options.DataDir) is { } folderError)
         {
             Console.Error.WriteLine($"tubesort: {folderError}");

@@ -92,7 +92,7 @@ public class DemoSceneTests
     {
         using var h = Installed();
         var tap = h.World.Find("BigBall")!.GetComponent<TapToRecolour>()!;
-        var overlay = new DemoOverlay(h.World, tap, DemoArt.Pill());
+        var overlay = new DemoOverlay(h.World, tap);
         var list = new DrawList();
         overlay.Draw(list);
         var texts = list.Commands.Where(c => c.Kind == DrawKind.Text).ToList();

@@ -26,13 +26,17 @@ internal static class DemoArt
         return img;
     });
 
-    /// <summary>A round-ended pill, nine-sliced so it stretches to any width.</summary>
-    public static Sprite Pill() => new("demo-pill", 40, 40, () =>
+    /// <summary>A round-ended pill of that height, nine-sliced so it stretches to any width.</summary>
+    public static Sprite Pill(int height)
     {
-        var img = new PixelImage(40, 40);
-        new Painter(img).FillRoundedRect(new RectF(0, 0, 40, 40), 20f, Color.White);
-        return img;
-    }, border: new SliceBorder(19, 19, 19, 19));
+        int h = Math.Max(4, height);
+        return new Sprite($"demo-pill-{h}", h, h, () =>
+        {
+            var img = new PixelImage(h, h);
+            new Painter(img).FillRoundedRect(new RectF(0, 0, h, h), h / 2f, Color.White);
+            return img;
+        }, border: new SliceBorder(h / 2 - 1, h / 2 - 1, h / 2 - 1, h / 2 - 1));
+    }
 
     private static PixelImage PaintBall(Color color)
     {
@@ -58,16 +62,27 @@ internal static class DemoArt
         var img = new PixelImage(125, 470);
         var p = new Painter(img);
         var body = new RectF(8, 12, 109, 454);
-        p.FillRoundedRect(body, 54f, Fill.Linear(new Vector2(8, 0), new Vector2(117, 0),
+        // round at the bottom, square at the mouth (the lip covers the top edge)
+        var squareTop = new RectF(8, -40, 109, 252); // reaches past the top so no edge is drawn there
+        float Tube(Vector2 q) => MathF.Min(RoundBox(q, body, 54f), RoundBox(q, squareTop, 0f));
+        p.FillDistance(body, Tube, Fill.Linear(new Vector2(8, 0), new Vector2(117, 0),
             new GradientStop(0f, Color.White.WithAlpha(0.20f)),
             new GradientStop(0.5f, Color.White.WithAlpha(0.05f)),
             new GradientStop(1f, Color.White.WithAlpha(0.14f))));
-        p.StrokeRoundedRect(body, 54f, 4f, Color.White.WithAlpha(0.6f));
+        p.FillDistance(body, q => { float d = Tube(q); return MathF.Max(d, -(d + 4f)); }, Color.White.WithAlpha(0.6f));
         p.FillCapsule(new Vector2(27, 60), new Vector2(27, 380), 5f, Color.White.WithAlpha(0.28f));
         var lip = new RectF(0, 0, 125, 26);
         p.FillRoundedRect(lip, 13f, Color.Hex("#c9d6ff").WithAlpha(0.75f));
         p.StrokeRoundedRect(lip, 13f, 2.5f, Color.White.WithAlpha(0.9f));
         return img;
+    }
+
+    // signed distance to a rounded rectangle, negative inside
+    private static float RoundBox(Vector2 q, RectF r, float radius)
+    {
+        var half = new Vector2(r.Width, r.Height) / 2f;
+        var d = Vector2.Abs(q - new Vector2(r.X, r.Y) - half) - (half - new Vector2(radius));
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - radius;
     }
 
     /// <summary>A short click: a falling sine blip with a touch of noise at the start.</summary>

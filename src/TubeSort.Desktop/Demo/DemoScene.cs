@@ -63,7 +63,7 @@ public static class DemoScene
         tap.Click = DemoArt.Click();
 
         world.Drawing.AddLayer(new DemoBackdrop(world, DemoArt.Backdrop()));
-        world.Drawing.AddLayer(new DemoOverlay(world, tap, DemoArt.Pill()));
+        world.Drawing.AddLayer(new DemoOverlay(world, tap));
     }
 }
 
@@ -122,11 +122,13 @@ public sealed class TapToRecolour : Component
 }
 
 /// <summary>The title over the world, and a hint in a pill at the bottom.</summary>
-public sealed class DemoOverlay(World world, TapToRecolour tap, Sprite pill) : IDrawLayer
+public sealed class DemoOverlay(World world, TapToRecolour tap) : IDrawLayer
 {
     public const string Title = "TubeSort";
     public const string Subtitle = "Sort the balls: one colour per tube";
     public const string Hint = "Tap the big ball to change its colour";
+
+    private readonly Dictionary<int, Sprite> _pills = new(); // one per height, so the ends stay round
 
     public int Order => 100;
 
@@ -143,9 +145,11 @@ public sealed class DemoOverlay(World world, TapToRecolour tap, Sprite pill) : I
         var m = world.MeasureText(hint, size);
         float padX = 22f * unit, padY = 10f * unit;
         float bottom = screen.Height - screen.Height * 0.04f;
-        var box = new RectF((screen.Width - m.X) / 2f - padX, bottom - m.Y - 2 * padY, m.X + 2 * padX, m.Y + 2 * padY);
+        int height = (int)MathF.Round(m.Y + 2 * padY);
+        var box = new RectF((screen.Width - m.X) / 2f - padX, bottom - height, m.X + 2 * padX, height);
+        if (!_pills.TryGetValue(height, out var pill)) _pills[height] = pill = DemoArt.Pill(height);
         list.Sprite(pill, box, Color.White.WithAlpha(0.14f), nineSlice: true);
-        list.Text(hint, new Vector2(box.X + padX, box.Y + padY), size, Color.White);
+        list.Text(hint, new Vector2(box.X + padX, box.Y + (height - m.Y) / 2f), size, Color.White);
     }
 
     private float Centered(DrawList list, string text, float size, float y, Color color)

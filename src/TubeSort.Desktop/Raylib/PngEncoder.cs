@@ -96,36 +96,62 @@ public static class EdgeBleed
         }
         if (knownCount == 0 || knownCount == n) return px;
 
+        // grow outwards one ring per pass, visiting only the clear pixels next to coloured ones
+        var frontier = new List<int>();
+        var queued = new bool[n];
+        for (int i = 0; i < n; i++)
+            if (!known[i] && TouchesKnown(i)) { frontier.Add(i); queued[i] = true; }
         var next = new List<int>();
-        for (int pass = 0; pass < passes; pass++)
+        for (int pass = 0; pass < passes && frontier.Count > 0; pass++)
         {
+            foreach (int i in frontier)
+            {
+                int x = i % width, y = i / width, r = 0, g = 0, b = 0, c = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
+                        int j = ny * width + nx;
+                        if (!known[j]) continue;
+                        r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; c++;
+                    }
+                px[i * 4] = (byte)(r / c); px[i * 4 + 1] = (byte)(g / c); px[i * 4 + 2] = (byte)(b / c);
+            }
             next.Clear();
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    int i = y * width + x;
-                    if (known[i]) continue;
-                    int r = 0, g = 0, b = 0, c = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int nx = x + dx, ny = y + dy;
-                            if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
-                            int j = ny * width + nx;
-                            if (!known[j]) continue;
-                            r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; c++;
-                        }
-                    if (c == 0) continue;
-                    px[i * 4] = (byte)(r / c); px[i * 4 + 1] = (byte)(g / c); px[i * 4 + 2] = (byte)(b / c);
-                    next.Add(i);
-                }
-            if (next.Count == 0) break;
-            foreach (var i in next) known[i] = true;
+            foreach (int i in frontier) known[i] = true;
+            foreach (int i in frontier)
+            {
+                int x = i % width, y = i / width;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
+                        int j = ny * width + nx;
+                        if (known[j] || queued[j]) continue;
+                        queued[j] = true;
+                        next.Add(j);
+                    }
+            }
+            (frontier, next) = (next, frontier);
         }
         // whatever is still far from any visible pixel takes the average colour
         byte ar = (byte)(sumR / knownCount), ag = (byte)(sumG / knownCount), ab = (byte)(sumB / knownCount);
         for (int i = 0; i < n; i++)
             if (!known[i]) { px[i * 4] = ar; px[i * 4 + 1] = ag; px[i * 4 + 2] = ab; }
         return px;
+
+        bool TouchesKnown(int i)
+        {
+            int x = i % width, y = i / width;
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx < (uint)width && (uint)ny < (uint)height && known[ny * width + nx]) return true;
+                }
+            return false;
+        }
     }
 }

@@ -51,6 +51,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             voice.IsMusic = true;
             voice.Pin = GCHandle.Alloc(data.Wav, GCHandleType.Pinned);
             voice.Music = Raylib.LoadMusicStreamFromMemory(".wav", data.Wav);
+            if (!Raylib.IsMusicValid(voice.Music))
+            {
+                voice.Pin.Free();
+                return -1;
+            }
             voice.Music.Looping = true;
             Raylib.SetMusicVolume(voice.Music, Math.Clamp(volume, 0f, 1f));
             Raylib.PlayMusicStream(voice.Music);

@@ -60,7 +60,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void PollWindow(World world)
     {
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        world.SetPaused(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+        bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (background != world.IsPaused) _log(background ? "window: in the background, paused" : "window: in the foreground again");
+        world.SetPaused(background);
     }
 
     /// <summary>Presents the frame drawn during the world's step and polls window events.</summary>
