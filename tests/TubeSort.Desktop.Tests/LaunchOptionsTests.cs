@@ -45,6 +45,7 @@ public class LaunchOptionsTests
         { new[] { "--level", "4-100" }, o => o.Level, "4-100" },
         { new[] { "--level", "tuto" }, o => o.Level, "tuto" },
         { new[] { "--autoplay", "3" }, o => o.Autoplay, 3 },
+        { new[] { "--show", "clear", "--level", "2-5" }, o => (o.Show, o.Level), ("clear", "2-5") },
         { new[] { "--headless", "--window", "720x1280", "--level", "2-7", "--autoplay", "1", "--quit-after", "60" },
             o => (o.Headless, o.Width, o.Level, o.Autoplay.GetValueOrDefault(), o.QuitAfter.GetValueOrDefault()), (true, 720, "2-7", 1, 60.0) },
     };
@@ -83,6 +84,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--autoplay", "2.5" }, "--autoplay expects")]
     [InlineData(new[] { "--autoplay", "-1" }, "--autoplay expects")]
     [InlineData(new[] { "--window", "540x960", "--window", "600x800" }, "--window given more than once")]
+    [InlineData(new[] { "--show", "shop" }, "--show expects one of")]
     public void Bad_command_lines_name_the_fault(string[] args, string message)
     {
         var r = LaunchOptions.Parse(args, Linux);
