@@ -40,6 +40,16 @@ public sealed class GameHarness : Headless
 
     public bool Shown(string name) => World.Find(name) != null;
 
+    /// <summary>From the start screen (tutorial counted as done): Play, the chapter's button, then the level (unlocked or not).</summary>
+    public void OpenLevel(int chapter, int level)
+    {
+        if (Prefs.GetInt(Keys.LevelPlayed) == 0) Prefs.SetInt(Keys.LevelPlayed, 1);
+        this.Click("PlayButton");
+        this.Click("Chapter" + chapter);
+        Unlock.ClickHandlerLevel(level);
+        Frames();
+    }
+
     /// <summary>Taps tube i of the board in play at the middle of its body.</summary>
     public void TapTube(int i)
     {

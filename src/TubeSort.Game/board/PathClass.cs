@@ -24,15 +24,11 @@ public sealed class PathClass : Component
 
     protected override void Awake()
     {
-        if (instance == null || !IsAlive(instance)) instance = this;
-        else World.Destroy(GameObject);
+        Instance.Claim(ref instance, this);
         stackController = GameObject.GetComponent<StackController>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(ref instance, this);
 
     /// <summary>The path flight; <paramref name="Ball"/> is already a child of tube <paramref name="i"/>'s anchor.</summary>
     public IEnumerator Move(GameObject Ball, Vector3 CurrentPos, Vector3 TopPos, float Time, PathType pathType, int i)

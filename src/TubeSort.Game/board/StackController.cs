@@ -65,11 +65,7 @@ public sealed partial class StackController : Component
         topId = -1;
     }
 
-    protected override void Awake()
-    {
-        if (instance == null || !IsAlive(instance)) instance = this;
-        else World.Destroy(GameObject);
-    }
+    protected override void Awake() => Instance.Claim(ref instance, this);
 
     protected override void OnEnable() => World.Gestures.Subscribe(On_Swipe);
     protected override void OnDisable() => World.Gestures.Unsubscribe(On_Swipe);

@@ -21,16 +21,9 @@ public sealed class TouchControll : Component
 
     protected override void OnCloned() => lastTube = "BackGround";
 
-    protected override void Awake()
-    {
-        if (instance == null || !IsAlive(instance)) instance = this;
-        else World.Destroy(GameObject);
-    }
+    protected override void Awake() => Instance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(ref instance, this);
 
     protected override void Start()
     {

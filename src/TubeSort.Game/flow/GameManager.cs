@@ -21,16 +21,9 @@ public sealed class GameManager : Component
 
     public const string TutorialTemplate = "Levels/tuto";
 
-    protected override void Awake()
-    {
-        if (instance != null && IsAlive(instance)) World.Destroy(GameObject);
-        else instance = this;
-    }
+    protected override void Awake() => Instance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(ref instance, this);
 
     protected override void Start()
     {

@@ -25,16 +25,9 @@ public sealed class LevelUnlock : Component
     public static readonly Color PressedTint = new(0.9568627f, 0.5607843f, 0.6941177f, 1f);
     public static readonly Color NormalTint = new(1f, 1f, 1f, 1f);
 
-    protected override void Awake()
-    {
-        if (instance != null && IsAlive(instance)) World.Destroy(GameObject);
-        else instance = this;
-    }
+    protected override void Awake() => Instance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(ref instance, this);
 
     protected override void Start()
     {

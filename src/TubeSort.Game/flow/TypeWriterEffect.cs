@@ -18,16 +18,9 @@ public sealed class TypeWriterEffect : Component
     private MusicAndSound? musicAndSound;
     public static TypeWriterEffect? instance;
 
-    protected override void Awake()
-    {
-        if (instance != null && IsAlive(instance)) World.Destroy(GameObject);
-        else instance = this;
-    }
+    protected override void Awake() => Instance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(ref instance, this);
 
     protected override void Start()
     {

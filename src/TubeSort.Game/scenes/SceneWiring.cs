@@ -15,16 +15,9 @@ public sealed class SceneWiring : Component
     private static UIManager? Ui => UIManager.instance;
     private static GameManager? Game => GameManager.instance;
 
-    protected override void Awake()
-    {
-        if (instance != null && IsAlive(instance)) World.Destroy(GameObject);
-        else instance = this;
-    }
+    protected override void Awake() => Instance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(ref instance, this);
 
     /// <summary>A chapter button: fill its list and show the level screen.</summary>
     public void OpenChapter(int chapter)

@@ -5,15 +5,7 @@ namespace TubeSort.Game.Tests.Flow;
 
 public class StageCycleTests
 {
-    /// <summary>Starts a level the way the level list does (chapter chosen, then its button).</summary>
-    private static void OpenLevel(GameHarness h, int chapter, int level)
-    {
-        h.Click("PlayButton");
-        if (h.Shown("InGame_Screen")) throw new InvalidOperationException("the tutorial is not done");
-        h.Click("Chapter" + chapter);
-        h.Unlock.ClickHandlerLevel(level);
-        h.Frames(2);
-    }
+    private static void OpenLevel(GameHarness h, int chapter, int level) => h.OpenLevel(chapter, level);
 
     private static void SkipTutorial(GameHarness h)
     {

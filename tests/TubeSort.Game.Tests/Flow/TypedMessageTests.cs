@@ -13,11 +13,7 @@ public class TypedMessageTests
         using var h = new GameHarness();
         if (!sound) h.Click("SoundToggle");
         var typer = TypeWriterEffect.instance!;
-        h.Prefs.SetInt(Keys.LevelPlayed, 1);
-        h.Click("PlayButton");
-        h.Click("Chapter1");
-        h.Unlock.ClickHandlerLevel(1);
-        h.Frames();
+        h.OpenLevel(1, 1);
         h.SolveBoard();
         h.Frames();
         double opened = h.Watcher.OpenedAt!.Value;
@@ -38,11 +34,7 @@ public class TypedMessageTests
     public void Going_home_while_typing_stops_the_message()
     {
         using var h = new GameHarness();
-        h.Prefs.SetInt(Keys.LevelPlayed, 1);
-        h.Click("PlayButton");
-        h.Click("Chapter1");
-        h.Unlock.ClickHandlerLevel(1);
-        h.Frames();
+        h.OpenLevel(1, 1);
         h.SolveBoard();
         h.Advance(0.3f);
         SceneWiring.instance!.Home();

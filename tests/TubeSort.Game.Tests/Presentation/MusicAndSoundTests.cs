@@ -63,12 +63,8 @@ public class MusicAndSoundTests
     {
         using var h = new GameHarness();
         h.Click("SoundToggle");
-        h.Prefs.SetInt(Keys.LevelPlayed, 1);
         int before = h.Sounds.Count;
-        h.Click("PlayButton");
-        h.Click("Chapter1");
-        h.Unlock.ClickHandlerLevel(1);
-        h.Frames();
+        h.OpenLevel(1, 1);
         h.SolveBoard();
         h.RunUntil(() => h.Shown("NextButton"), 10);
         h.Click("NextButton");
@@ -81,11 +77,7 @@ public class MusicAndSoundTests
     public void With_sound_on_the_board_and_menus_play_their_clips()
     {
         using var h = new GameHarness();
-        h.Prefs.SetInt(Keys.LevelPlayed, 1);
-        h.Click("PlayButton");
-        h.Click("Chapter1");
-        h.Unlock.ClickHandlerLevel(1);
-        h.Frames();
+        h.OpenLevel(1, 1);
         h.SolveBoard();
         var clips = h.Sounds.Select(s => s.Clip).ToHashSet();
         Assert.Contains(SoundBank.Menu.Name, clips);
