@@ -170,7 +170,7 @@ public static class SoundBank
     private static float[] BuildMusic()
     {
         var s = MusicGenerator.Render(seed: 7);
-        Synth.Normalise(s, Synth.Rms(Synth.KWeighted(s)), MusicLoudness, PeakLimit);
+        Synth.Normalise(s, Synth.KWeightedRms(s), MusicLoudness, PeakLimit);
         return s;
     }
 

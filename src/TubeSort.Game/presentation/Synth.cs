@@ -485,6 +485,22 @@ internal static class Synth
         return o;
     }
 
+    /// <summary>RMS of the K-weighted signal, without keeping the weighted copy (for long clips).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double KWeightedRms(ReadOnlySpan<float> s)
+    {
+        if (s.Length == 0) return 0;
+        var shelf = Biquad.HighShelf(SampleRate, 1681.97, 0.7072, 3.99984);
+        var hp = Biquad.HighPass(SampleRate, 38.1355, 0.5003);
+        double sum = 0;
+        foreach (var v in s)
+        {
+            float k = hp.Process(shelf.Process(v));
+            sum += (double)k * k;
+        }
+        return Math.Sqrt(sum / s.Length);
+    }
+
     /// <summary>Loudness of a short sound: the largest K-weighted RMS over windows of <paramref name="window"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double ShortTermLoudness(ReadOnlySpan<float> s, double window = 0.03)
