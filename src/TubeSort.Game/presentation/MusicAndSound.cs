@@ -106,8 +106,11 @@ public sealed class MusicAndSound : Component
         SetImage(soundButton1, sprite);
     }
 
+    /// <summary>A toggle shows its state on its icon (or on its own image when it has no icon).</summary>
     private static void SetImage(Button? button, Sprite? sprite)
     {
-        if (button?.GameObject.GetComponent<Image>() is { } image) image.Sprite = sprite;
+        if (button == null) return;
+        var image = button.Transform.Find("Icon")?.GameObject.GetComponent<Image>() ?? button.GameObject.GetComponent<Image>();
+        if (image != null) image.Sprite = sprite;
     }
 }

@@ -63,14 +63,14 @@ public static class PlayScreens
     {
         var menu = Modal(root, "InGame_Menu");
         ui.InGame_Menu = menu.GameObject;
-        var panel = Panel(menu, "MenuPanel", new Vector2(820, 900));
+        var panel = Panel(menu, "MenuPanel", new Vector2(820, 1020));
         Label(panel, "Paused", "Paused", 92, UiArt.Ink, anchor: Top, boxSize: new Vector2(700, 140), position: new Vector2(0, -70));
         Round(panel, "CloseMenu", UiArt.IconClose, UiArt.ChapterColors[3], TopRight, 120, new Vector2(-30, -30), wiring.CloseMenu);
-        settings.musicButton = Round(panel, "MusicButton", UiArt.IconMusicOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(-130, 90), settings.MusicButton);
-        settings.soundButton = Round(panel, "SoundButton", UiArt.IconSoundOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(130, 90), settings.SoundButton);
-        Label(panel, "MusicLabel", "Music", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(-130, -30));
-        Label(panel, "SoundLabel", "Sound", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(130, -30));
-        Pill(panel, "HomeButton", "Home", UiArt.ChapterColors[0], Bottom, new Vector2(540, 160), new Vector2(0, 230), wiring.Home);
+        settings.musicButton = Round(panel, "MusicButton", UiArt.IconMusicOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(-130, 170), settings.MusicButton);
+        settings.soundButton = Round(panel, "SoundButton", UiArt.IconSoundOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(130, 170), settings.SoundButton);
+        Label(panel, "MusicLabel", "Music", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(-130, 45));
+        Label(panel, "SoundLabel", "Sound", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(130, 45));
+        Pill(panel, "HomeButton", "Home", UiArt.ChapterColors[0], Bottom, new Vector2(540, 160), new Vector2(0, 250), wiring.Home);
         Pill(panel, "ResumeButton", "Resume", UiArt.Accent, Bottom, new Vector2(540, 160), new Vector2(0, 60), wiring.CloseMenu);
         var anim = menu.Add<Animator>();
         anim.Bind("InGame_Menu_In",
@@ -93,7 +93,7 @@ public static class PlayScreens
         typer.Smileys = smiley.GameObject;
         smiley.GameObject.SetActive(false);
         ui.LevelClearTextForWriting = Label(panel, "Message", "", 62, UiArt.Ink, anchor: Middle, boxSize: new Vector2(800, 170), position: new Vector2(0, -150));
-        var next = Pill(panel, "NextButton", "Next", UiArt.Accent, Bottom, new Vector2(520, 170), new Vector2(0, 70), wiring.Next);
+        var next = Pill(panel, "NextButton", "Next", UiArt.Accent, Bottom, new Vector2(460, 170), new Vector2(-40, 70), wiring.Next);
         ui.NextButoon = next.GameObject;
         next.GameObject.SetActive(false);
         var shop = Round(panel, "ShopButton", UiArt.IconShop, UiArt.ChapterColors[3], BottomRight, 140, new Vector2(-40, 85));
@@ -108,12 +108,12 @@ public static class PlayScreens
     public static void BuildPanels(RectTransform root, UIManager ui, SceneWiring wiring)
     {
         // the prompt after the last undo: not modal, the board stays playable
-        var more = Placed(root, "UndoMore5", TopRight, new Vector2(620, 230), new Vector2(-30, -UpperMenuHeight - 20));
+        var more = Placed(root, "UndoMore5", TopRight, new Vector2(640, 270), new Vector2(-30, -UpperMenuHeight - 20));
         Img(more, UiArt.Panel, UiArt.Paper).Sliced = true;
         ui.UndoMore5 = more.GameObject;
         Label(more, "MoreText", "That was your last undo.", 44, UiArt.Ink, anchor: Top, boxSize: new Vector2(560, 70), position: new Vector2(0, -30));
-        Pill(more, "MoreWatch", "5 more undos", UiArt.Accent, Bottom, new Vector2(400, 110), new Vector2(-40, 30), () => ui.FreeUndoClicked());
-        Round(more, "MoreClose", UiArt.IconClose, UiArt.ChapterColors[3], BottomRight, 100, new Vector2(-25, 35), ui.FreeUndoDismissed, wiring.DismissUndoPanels);
+        Pill(more, "MoreWatch", "5 more undos", UiArt.Accent, Bottom, new Vector2(430, 130), new Vector2(-50, 30), () => ui.FreeUndoClicked());
+        Round(more, "MoreClose", UiArt.IconClose, UiArt.ChapterColors[3], BottomRight, 110, new Vector2(-25, 40), ui.FreeUndoDismissed, wiring.DismissUndoPanels);
         more.GameObject.SetActive(false);
 
         var offer = Modal(root, "SkipModePenel");

@@ -5,7 +5,7 @@ namespace TubeSort.Game.Tests.Presentation;
 
 public class MusicAndSoundTests
 {
-    private static Sprite? ImageOf(Button b) => b.GameObject.GetComponent<Image>()!.Sprite;
+    private static Sprite? ImageOf(Button b) => b.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!.Sprite;
 
     [Fact]
     public void First_start_turns_both_on_and_loops_the_music()
