@@ -79,12 +79,18 @@ public static class GameScene
         camera.Background = UiArt.SkyBottom;
         cam.AddComponent<CameraBackdrop>();
 
+        // the tree line repeats sideways, so wide windows are covered too
         var trees = world.CreateObject("BackGroundTree");
-        var tr = trees.AddComponent<SpriteRenderer>();
-        tr.Sprite = UiArt.Trees;
-        tr.SortOrder = -90;
-        tr.Size = new Vector2(12f, 3.75f);
         trees.Transform.LocalPosition = new Vector3(0f, -6.4f, 0f);
+        for (int i = -2; i <= 2; i++)
+        {
+            var band = world.CreateObject("Trees" + (i + 2), trees.Transform);
+            band.Transform.LocalPosition = new Vector3(i * 11.9f, 0f, 0f);
+            var tr = band.AddComponent<SpriteRenderer>();
+            tr.Sprite = UiArt.Trees;
+            tr.SortOrder = -90;
+            tr.Size = new Vector2(12f, 3.75f);
+        }
 
         var confetti = world.CreateObject("Confetti");
         confetti.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);

@@ -68,7 +68,8 @@ public static class MenuScreens
         Round(screen, "LevelsBack", UiArt.IconBack, UiArt.Ink.WithAlpha(0.55f), TopLeft, 130, new Vector2(40, -50), wiring.ShowModes);
         unlock.ChapterName = Label(screen, "ChapterName", "Easy", 96, Color.White, anchor: Top, boxSize: new Vector2(700, 140), position: new Vector2(0, -50), shadow: true);
 
-        var scroll = screen.CreateUi("LevelScrollRect").Stretch(50, 70, 50, 230);
+        // as tall as the screen allows, never wider than a phone's list
+        var scroll = screen.CreateUi("LevelScrollRect").Stretch(-490, 70, -490, 230, 0.5f, 0f, 0.5f, 1f);
         Img(scroll, UiArt.PanelFlat, new Color(1, 1, 1, 0.12f)).Sliced = true;
         var view = scroll.Add<ScrollView>();
         view.Movement = ScrollMovement.Elastic;
