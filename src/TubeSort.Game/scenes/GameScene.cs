@@ -180,7 +180,7 @@ public sealed class CameraBackdrop : Component
     }
 }
 
-/// <summary>Bobs the tutorial hand over the first tube of the board in play.</summary>
+/// <summary>Bobs the tutorial hand just below the first tube of the board in play, pointing up at it.</summary>
 public sealed class TutorialHint : Component
 {
     protected override void Update()
@@ -188,7 +188,7 @@ public sealed class TutorialHint : Component
         var board = StackController.instance;
         if (board == null || !IsAlive(board) || board.stackClass.Length == 0 || board.stackClass[0].Stack is not { } tube) return;
         float bob = MathF.Sin(Time.Time * 5f) * 0.12f;
-        Transform.Position = tube.Transform.Position + new Vector3(0.35f, 1.3f + bob, 0f);
+        Transform.Position = tube.Transform.Position + new Vector3(0.2f, -0.7f + bob, 0f);
     }
 }
 
