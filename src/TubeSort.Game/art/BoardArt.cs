@@ -62,9 +62,9 @@ public static class BoardArt
             var body = Color.Lerp(lit, Darken(baseColor, 0.5f), rim * 0.5f);
             body = Sdf.Over(body, symbolColor, Sdf.Coverage(SymbolDistance(symbol, p, c, r * 0.42f)));
             // specular highlight and a faint bounce light at the bottom
-            float spec = Sdf.Coverage(Sdf.Rotated(p, c + new Vector2(-r * 0.32f, -r * 0.42f), -30f,
+            float gloss = Sdf.Coverage(Sdf.Rotated(p, c + new Vector2(-r * 0.32f, -r * 0.42f), -30f,
                 q => Sdf.Box(q, c + new Vector2(-r * 0.32f, -r * 0.42f), new Vector2(r * 0.26f, r * 0.13f), r * 0.13f)) / 3f + 0.3f);
-            body = Sdf.Over(body, new Color(1, 1, 1, 0.55f), spec);
+            body = Sdf.Over(body, new Color(1, 1, 1, 0.55f), gloss);
             float bounce = Math.Clamp(1f - Vector2.Distance(p, c + new Vector2(0, r * 0.7f)) / (r * 0.5f), 0f, 1f);
             body = Sdf.Over(body, new Color(1, 1, 1, 0.18f), bounce);
             return Sdf.Over(outside, body, cover);

@@ -27,23 +27,6 @@ public static class Sdf
         return shape(c + r);
     }
 
-    /// <summary>Distance to a closed polygon (any winding).</summary>
-    public static float Polygon(Vector2 p, IReadOnlyList<Vector2> v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Count - 1; i < v.Count; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-        }
-        return s * MathF.Sqrt(d);
-    }
-
     public static Vector2[] RegularPolygon(Vector2 c, float r, int sides, float startDegrees)
     {
         var pts = new Vector2[sides];
@@ -210,9 +193,9 @@ public static class Sdf
     /// <summary>A blurred coverage for soft shadows and glows: 0.5 on the outline, fading over <paramref name="blur"/> pixels each side.</summary>
     public static float Soft(float d, float blur) => 1f - SmoothStep(-blur, blur, d);
 
-    /// <summary>Distance to a closed polygon given as an array: the same as the list form, without interface calls.</summary>
+    /// <summary>Distance to a closed polygon (any winding).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static float Polygon(Vector2 p, Vector2[] v)
+    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1f;

@@ -744,8 +744,8 @@ public static class UiArt
         float rim = Sdf.SmoothStep(r * 0.75f, r, Vector2.Distance(p, c));
         col = Color.Lerp(col, Darken(baseColor, 0.45f), rim * 0.45f);
         var sc = c + V(-r * 0.32f, -r * 0.45f);
-        float spec = Sdf.Soft(Sdf.Ellipse(Sdf.Rotate(p, sc, -30f), sc, V(r * 0.28f, r * 0.15f)), 2.5f);
-        return Sdf.Over(col, Color.White.WithAlpha(0.7f), spec);
+        float shine = Sdf.Soft(Sdf.Ellipse(Sdf.Rotate(p, sc, -30f), sc, V(r * 0.28f, r * 0.15f)), 2.5f);
+        return Sdf.Over(col, Color.White.WithAlpha(0.7f), shine);
     }
 
     private static void Sparkle(ArtCanvas cv, Vector2 c, float s)

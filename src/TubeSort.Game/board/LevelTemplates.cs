@@ -85,11 +85,11 @@ public static class LevelTemplates
         float colliderTop = BoardGeometry.TopAnchorY(h) + BoardGeometry.BallDiameter / 2f + 0.05f;
         float colliderWidth = BoardGeometry.TubeWidth + 0.15f;
         var tubes = new List<StackController.StackClass>();
-        foreach (var spec in file.Tubes)
+        foreach (var tubeFile in file.Tubes)
         {
-            var tube = world.CreateObject(spec.Name, root.Transform);
+            var tube = world.CreateObject(tubeFile.Name, root.Transform);
             tube.Tag = "Tube";
-            tube.Transform.LocalPosition = new Vector3(spec.X, spec.Y, 0f);
+            tube.Transform.LocalPosition = new Vector3(tubeFile.X, tubeFile.Y, 0f);
             var col = tube.AddComponent<BoxCollider2D>();
             col.Size = new Vector2(colliderWidth, colliderTop + 0.1f);
             col.Offset = new Vector2(0f, colliderTop / 2f - 0.05f);
@@ -103,12 +103,12 @@ public static class LevelTemplates
             var top = world.CreateObject("Top", tube.Transform);
             top.Transform.LocalPosition = new Vector3(0f, BoardGeometry.TopAnchorY(h), 0f);
 
-            var balls = new GameObject?[Math.Max(h, spec.Balls.Length)];
-            for (int k = 0; k < spec.Balls.Length; k++) balls[k] = ballTemplates[spec.Balls[k]];
+            var balls = new GameObject?[Math.Max(h, tubeFile.Balls.Length)];
+            for (int k = 0; k < tubeFile.Balls.Length; k++) balls[k] = ballTemplates[tubeFile.Balls[k]];
             tubes.Add(new StackController.StackClass { Stack = tube, Top = top, Balls = balls });
 
-            minX = MathF.Min(minX, spec.X - colliderWidth / 2f); maxX = MathF.Max(maxX, spec.X + colliderWidth / 2f);
-            minY = MathF.Min(minY, spec.Y); maxY = MathF.Max(maxY, spec.Y + colliderTop);
+            minX = MathF.Min(minX, tubeFile.X - colliderWidth / 2f); maxX = MathF.Max(maxX, tubeFile.X + colliderWidth / 2f);
+            minY = MathF.Min(minY, tubeFile.Y); maxY = MathF.Max(maxY, tubeFile.Y + colliderTop);
         }
         board.stackClass = tubes.ToArray();
 
