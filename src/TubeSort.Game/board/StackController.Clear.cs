@@ -27,7 +27,7 @@ public sealed partial class StackController
         if (sorted != CompareTubes) return;
 
         int chapter = Prefs.GetInt(Keys.CurrentChapter), level = Prefs.GetInt(Keys.CurrentLevel);
-        if (uIManager != null) uIManager.LevelClear_Screen_Text!.Value = "Level " + chapter + "-" + level;
+        if (uIManager?.LevelClear_Screen_Text != null) uIManager.LevelClear_Screen_Text.Value = "Level " + chapter + "-" + level;
         Log.Write("StageClear");
         uIManager?.UndoMore5?.SetActive(false);
         chapter = Prefs.GetInt(Keys.CurrentChapter);
