@@ -36,7 +36,7 @@ public sealed class ScreenPreview : Component, IInputBackend
             case "levels":
                 ui.Start_Screen!.SetActive(false);
                 for (int l = 1; l <= 7; l++) { LevelUnlock.instance!.SetlevelClear(1, l); LevelUnlock.instance.Setlevel(1, l + 1); }
-                LevelUnlock.instance!.SetCurrentPlaylevel(1, 8);
+                LevelUnlock.instance!.SetCurrentPlaylevel(1, 3); // replaying 3: 8 is open but not cleared
                 wiring.OpenChapter(1);
                 break;
             default:
