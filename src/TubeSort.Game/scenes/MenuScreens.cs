@@ -18,7 +18,7 @@ public static class MenuScreens
         var title = Label(screen, "Title", "TubeSort", 150, Color.White, anchor: Top, boxSize: new Vector2(1000, 200), position: new Vector2(0, -660), shadow: true);
         title.Outline = new Color(0, 0, 0, 0.25f);
         Label(screen, "Tagline", "Sort the balls. One colour per tube.", 50, new Color(1, 1, 1, 0.85f), anchor: Top, boxSize: new Vector2(1000, 90), position: new Vector2(0, -850));
-        wiring.PlayButton = Pill(screen, "PlayButton", "Play", UiArt.Accent, Middle, new Vector2(560, 190), new Vector2(0, -120), () => GameManager.instance?.Tutorial());
+        wiring.PlayButton = Pill(screen, "PlayButton", "Play", UiArt.Accent, Middle, new Vector2(560, 190), new Vector2(0, -120), wiring.Play);
         var play = wiring.PlayButton.GameObject.AddComponent<TweenAnimation>();
         play.Id = "Start_Screen_Enter"; play.Effect = TweenEffect.ScalePop; play.Duration = 0.45f;
         settings.musicButton1 = Round(screen, "MusicToggle", UiArt.IconMusicOn, UiArt.ChapterColors[1], Bottom, 150, new Vector2(-110, 230), settings.MusicButton);

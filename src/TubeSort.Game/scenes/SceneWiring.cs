@@ -19,6 +19,13 @@ public sealed class SceneWiring : Component
 
     protected override void OnDestroy() => Instance.Release(ref instance, this);
 
+    /// <summary>The start screen's Play: the modes, or the tutorial board (which, like any board, goes without the trees).</summary>
+    public void Play()
+    {
+        Game?.Tutorial();
+        if (Ui?.InGame_Screen is { ActiveSelf: true }) UiKit.Hide(Ui.BackGroundTree);
+    }
+
     /// <summary>A chapter button: fill its list and show the level screen.</summary>
     public void OpenChapter(int chapter)
     {

@@ -21,6 +21,7 @@ public class StageCycleTests
         Assert.True(h.Shown("InGame_Screen"));
         Assert.True(h.Shown("TutorialBar"));
         Assert.False(h.Shown("UpperMenu"));
+        Assert.False(h.Shown("BackGroundTree"));
         Assert.Equal("Level tuto", h.Board!.GameObject.Name);
         Assert.Equal(0, h.Prefs.GetInt(Keys.CurrentChapter));
 
