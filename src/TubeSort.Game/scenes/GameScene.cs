@@ -42,18 +42,16 @@ public static class GameScene
     {
         BuildWorld(world);
         var managers = world.CreateObject("Managers");
-        var director = managers.AddComponent<TweenAnimationDirector>();
-        _ = director;
+        managers.AddComponent<TweenAnimationDirector>();
         var settings = BuildSettings(world);
         var canvas = world.CreateCanvas("Canvas");
         var root = canvas.RectTransform;
         var ui = managers.AddComponent<UIManager>();
         managers.AddComponent<AudioSource>();
-        var game = managers.AddComponent<GameManager>();
+        managers.AddComponent<GameManager>();
         var unlock = managers.AddComponent<LevelUnlock>();
         var wiring = managers.AddComponent<SceneWiring>();
         var typer = BuildTyper(world, managers);
-        _ = game;
 
         ui.BackGroundTree = world.Find("BackGroundTree");
         ui.confitte = world.Find("Confetti")!.GetComponent<ParticleBurst>();
