@@ -75,6 +75,18 @@ public sealed class GameManager : Component
         BuildStage("Levels/" + ChapterNumber + "-" + LevelNumber);
     }
 
+    /// <summary>Whether the board in play is the tutorial's.</summary>
+    public static bool TutorialInPlay =>
+        StackController.instance is { } b && IsAlive(b) && b.GameObject.Name == "Level tuto";
+
+    /// <summary>Builds the tutorial board under a fresh holder, keys untouched (a replay or a restart of it).</summary>
+    internal void BuildTutorialStage()
+    {
+        var old = World.Find(HolderNameforStage);
+        if (old != null) World.Destroy(old);
+        BuildStage(TutorialTemplate);
+    }
+
     private void BuildStage(string templateName)
     {
         var holder = World.CreateObject(HolderNameforStage);

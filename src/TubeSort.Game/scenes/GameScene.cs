@@ -184,7 +184,12 @@ public sealed class TutorialHint : Component
     protected override void Update()
     {
         var board = StackController.instance;
-        if (board == null || !IsAlive(board) || board.stackClass.Length == 0 || board.stackClass[0].Stack is not { } tube) return;
+        if (board == null || !IsAlive(board))
+        {
+            GameObject.SetActive(false); // the level it pointed at is gone
+            return;
+        }
+        if (board.stackClass.Length == 0 || board.stackClass[0].Stack is not { } tube) return;
         float bob = MathF.Sin(Time.Time * 5f) * 0.12f;
         Transform.Position = tube.Transform.Position + new Vector3(0.2f, -0.7f + bob, 0f);
     }
@@ -202,16 +207,11 @@ public sealed class DirectStart : Component
         ui.BackGroundTree?.SetActive(false);
         if (Level == "tuto")
         {
-            Prefs.SetInt(Keys.Tutorial, 0);
-            var played = Prefs.GetInt(Keys.LevelPlayed);
-            if (played == 0) { GameManager.instance!.Tutorial(); return; }
-            // the play control would skip a finished tutorial: build its board directly
+            // the tutorial's board and bar, whatever the stored progress says (nothing is written)
             ui.InGame_Screen?.SetActive(true);
             ui.InGame_Screen!.Transform.GetChild(0).GameObject.SetActive(false);
             ui.InGame_Screen.Transform.GetChild(1).GameObject.SetActive(true);
-            var holder = World.CreateObject("GenerateStage");
-            holder.Transform.SetParent(GameManager.instance!.Transform);
-            World.Instantiate(World.Templates.Load(GameManager.TutorialTemplate), holder.Transform);
+            GameManager.instance!.BuildTutorialStage();
             return;
         }
         var parts = Level.Split('-');

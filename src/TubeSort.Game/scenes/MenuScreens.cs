@@ -101,7 +101,7 @@ public static class MenuScreens
             b.TargetGraphic = img;
             b.PressedColor = LevelUnlock.PressedTint;
             b.OnClick.Add(ClickSound);
-            b.OnClick.Add(() => LevelUnlock.instance?.ClickHandlerLevel(level));
+            b.OnClick.Add(() => wiring.StartLevel(level));
             var number = Label(cell, "Number", level.ToString(), 56, Color.White, shadow: true);
             number.RectTransform.Stretch(0, 8, 0, 0);
             number.Outline = new Color(0.1f, 0.1f, 0.2f, 0.55f);

@@ -126,7 +126,7 @@ public static class PlayScreens
         ui.LetsTry.Sliced = true;
         var ab = accept.Add<Button>();
         ab.OnClick.Add(ClickSound);
-        ab.OnClick.Add(() => ui.ChangeMode());
+        ab.OnClick.Add(wiring.AcceptOffer);
         Label(accept, "LetsTryLabel", "Let's go!", 64, Color.White, shadow: true).RectTransform.Stretch(10, 10, 10, 18);
         Pill(op, "Decline", "Not now", new Color(0.62f, 0.65f, 0.72f, 1f), Bottom, new Vector2(420, 130), new Vector2(0, 80), wiring.DeclineOffer);
         for (int i = 0; i < 3; i++) ui.ButtonSprite[i] = UiArt.OfferButton(i);

@@ -55,12 +55,32 @@ public sealed class SceneWiring : Component
     public void Next()
     {
         HideClearScreen();
-        if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4)
+        if (GameManager.TutorialInPlay || Prefs.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4))
         {
-            Ui?.InGame_Menu_In();
-            Game?.GenerateStage();
+            LeaveTutorial();
+            return;
         }
-        else LeaveTutorial();
+        Ui?.InGame_Menu_In();
+        RestoreInGameBars();
+        Game?.GenerateStage();
+        // after level 100 the stage cycle returns to the modes: finish that switch
+        if (Ui?.GameMode_Screen is { ActiveSelf: true }) ShowModes();
+    }
+
+    /// <summary>A level button of the list: the level starts with the level bar in.</summary>
+    public void StartLevel(int level)
+    {
+        LevelUnlock.instance?.ClickHandlerLevel(level);
+        if (Ui?.InGame_Screen is not { ActiveSelf: true }) return;
+        RestoreInGameBars();
+        Ui.InGame_Menu_In();
+    }
+
+    /// <summary>The offer's accept control: the next mode's list (the level bar comes back in for its levels).</summary>
+    public void AcceptOffer()
+    {
+        Ui?.ChangeMode();
+        Ui?.InGame_Menu_In();
     }
 
     public void HideClearScreen()
@@ -101,9 +121,10 @@ public sealed class SceneWiring : Component
 
     public void CloseMenu() => Ui?.InGame_Menu_Penel_Out();
 
-    /// <summary>Home from the in-game menu: the stage goes, the mode screen comes back.</summary>
+    /// <summary>Home from the in-game menu: the stage goes, the mode screen comes back. Leaving the tutorial board counts as done.</summary>
     public void Home()
     {
+        if (GameManager.TutorialInPlay) Game?.TutorialCompleted();
         Ui?.HomeButton();
         UiKit.Hide(Ui?.InGame_Menu);
         Ui?.anim[1]?.SetBool("InGame_Menu_In", false);
@@ -130,18 +151,9 @@ public sealed class SceneWiring : Component
 
     public void Restart()
     {
-        if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4 && GameObject.IsAlive(World.Find("GenerateStage")))
+        if (GameManager.TutorialInPlay) Game?.BuildTutorialStage();
+        else if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4 && GameObject.IsAlive(World.Find("GenerateStage")))
             Game?.ResetAll();
-        else if (IsAlive(StackController.instance)) RestartTutorial();
-    }
-
-    private void RestartTutorial()
-    {
-        var stage = World.Find("GenerateStage");
-        if (stage != null) World.Destroy(stage);
-        Prefs.SetInt(Keys.Tutorial, 0);
-        UiKit.Hide(Ui?.InGame_Screen);
-        Game?.Tutorial();
     }
 
     public void Undo() => Game?.Undo();
