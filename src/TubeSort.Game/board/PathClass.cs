@@ -59,7 +59,11 @@ public sealed class PathClass : Component
             yield return t;
             tempHead.Transform.PunchLocalPosition(new Vector3(0f, 0.1f, 0f), 0.1f, 3, 0.5f);
         }
-        if (stackController != null) stackController.FlightsInProgress--;
+        if (stackController != null)
+        {
+            stackController.FlightsInProgress--;
+            stackController.ClearTestPending = liftedMeanwhile;
+        }
         stackController?.IsLevelClear(stackController.TotalTubes, stackController.FilledTubes);
         IsActionComplete = true;
         if (stackController != null) stackController.IsUndoCompleted = true;

@@ -58,17 +58,10 @@ public sealed partial class StackController
     private void UndoMoveMethod()
     {
         var fromTop = stackClass[from].Top!.Transform;
-        if (fromTop.ChildCount == 0 || stackClass[from].Tube.Count == 0)
+        var ball = fromTop.ChildCount > 0 ? fromTop.GetChild(0).GameObject : null;
+        if (ball == null || stackClass[from].Tube.Count == 0 || stackClass[from].Tube.Peek() != ball)
         {
-            Log.Write("empty");
-            IsUndoCompleted = true;
-            return;
-        }
-        var ball = fromTop.GetChild(0).GameObject;
-        if (stackClass[from].Tube.Peek() != ball)
-        {
-            Log.Write("empty");
-            IsUndoCompleted = true;
+            AbandonUndo(ball);
             return;
         }
         // a press during the undo lift may have selected this ball: the undo takes it away
@@ -80,6 +73,29 @@ public sealed partial class StackController
         tempHead = stackClass[to].Tube.Peek();
         Reparent(tempHead, stackClass[to].Top!.Transform);
         StartRoutine(pathClass!.Move(tempHead, fromTop.LocalPosition, Vector3.Zero, 0.15f, PathType.CatmullRom, to));
+    }
+
+    /// <summary>
+    /// The board changed under the undo lift (a drag dropped a ball onto that tube meanwhile): the undo
+    /// is given up, its ball settles back into its own slot and the allowance it cost is given back.
+    /// </summary>
+    private void AbandonUndo(GameObject? ball)
+    {
+        Log.Write("empty");
+        if (ball != null)
+        {
+            var tube = stackClass[from];
+            int depth = tube.Tube.Count - 1 - tube.Tube.TakeWhile(b => b != ball).Count();
+            if (depth >= 0 && depth < tube.Tube.Count)
+            {
+                ball.Transform.SetParent(tube.Stack!.Transform.GetChild(depth));
+                ball.Transform.TweenLocalPosition(System.Numerics.Vector3.Zero, 0.15f);
+            }
+        }
+        Prefs.SetInt(Keys.UndoAvailable, Prefs.GetInt(Keys.UndoAvailable) + 1);
+        if (Prefs.GetInt(Keys.UndoAvailable) > 0) uIManager?.UndoMore5?.SetActive(false);
+        if (uIManager?.UndoAvailable != null) uIManager.UndoAvailable.Value = Prefs.GetInt(Keys.UndoAvailable).ToString();
+        IsUndoCompleted = true;
     }
 
     /// <summary>Puts a lifted ball back into its slot (a 0.15 s slide that holds presses back).</summary>

@@ -271,6 +271,14 @@ public sealed partial class StackController : Component
             return;
         }
         Log.Write("Exception");
+        if (S < 0 || S >= stackClass.Length)
+        {
+            // nothing was selected: nothing to put back
+            topId = -1;
+            isTop = false;
+            HasErrored = false;
+            return;
+        }
         if (Undo.Count > 0 && int.TryParse(Undo.Peek().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out int first)
             && first >= 0 && first < stackClass.Length && stackClass[first].Tube.Count == 0 && tempHead != null)
             stackClass[first].Tube.Push(tempHead);
@@ -281,7 +289,16 @@ public sealed partial class StackController : Component
     private void OnCompleteTween()
     {
         if (pathClass != null) pathClass.IsActionComplete = true;
+        // a ball lifted in mid-flight has now settled after all: the clear test its flight skipped
+        if (ClearTestPending && !isTop)
+        {
+            ClearTestPending = false;
+            IsLevelClear(TotalTubes, FilledTubes);
+        }
     }
+
+    /// <summary>A flight ended with its ball lifted again; the clear test waits for that ball to settle.</summary>
+    internal bool ClearTestPending;
 
     private bool IsPointerOverUIObject() => UiPointer.IsOverUi(World, Input.Position);
 

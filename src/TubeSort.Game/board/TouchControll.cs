@@ -167,6 +167,14 @@ public sealed class TouchControll : Component
             return;
         }
         Log.Write("Exception");
+        if (S < 0 || S >= board.stackClass.Length)
+        {
+            // nothing was selected: nothing to put back
+            board.topId = -1;
+            board.isTop = false;
+            HasErrored = false;
+            return;
+        }
         if (board.Undo.Count > 0 && int.TryParse(board.Undo.Peek().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out int first)
             && first >= 0 && first < board.stackClass.Length && board.stackClass[first].Tube.Count == 0 && board.tempHead != null)
             board.stackClass[first].Tube.Push(board.tempHead);
