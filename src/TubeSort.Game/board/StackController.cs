@@ -259,6 +259,17 @@ public sealed partial class StackController : Component
     private void Recover()
     {
         HasErrored = true;
+        HasErrored = !RecoverSelection();
+    }
+
+    /// <summary>
+    /// After a failed press or drag: the selected tube's top ball goes back to its anchor (true: input
+    /// goes on). With the selected tube empty, the newest record's source tube gets the ball back if it
+    /// is empty, the selection is cleared, and the failed controller stays off (false). With nothing
+    /// selected there is nothing to put back (true).
+    /// </summary>
+    internal bool RecoverSelection()
+    {
         int S = topId;
         if (S >= 0 && S < stackClass.Length && stackClass[S].Tube.Count > 0)
         {
@@ -267,23 +278,16 @@ public sealed partial class StackController : Component
             Reparent(tempHead, stackClass[S].Top!.Transform);
             Slide(tempHead);
             Log.Write("Exception");
-            HasErrored = false;
-            return;
+            return true;
         }
         Log.Write("Exception");
-        if (S < 0 || S >= stackClass.Length)
-        {
-            // nothing was selected: nothing to put back
-            topId = -1;
-            isTop = false;
-            HasErrored = false;
-            return;
-        }
-        if (Undo.Count > 0 && int.TryParse(Undo.Peek().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out int first)
+        bool selected = S >= 0 && S < stackClass.Length;
+        if (selected && Undo.Count > 0 && int.TryParse(Undo.Peek().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out int first)
             && first >= 0 && first < stackClass.Length && stackClass[first].Tube.Count == 0 && tempHead != null)
             stackClass[first].Tube.Push(tempHead);
         topId = -1;
         isTop = false;
+        return !selected;
     }
 
     private void OnCompleteTween()

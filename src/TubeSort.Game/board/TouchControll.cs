@@ -149,36 +149,11 @@ public sealed class TouchControll : Component
         Play(m => m.Failed);
     }
 
+    /// <summary>The same recovery as the tap controller's, with this controller's own flag.</summary>
     private void Recover()
     {
         HasErrored = true;
-        var board = stackController;
-        if (board == null) { Log.Write("Exception"); return; }
-        int S = board.topId;
-        if (S >= 0 && S < board.stackClass.Length && board.stackClass[S].Tube.Count > 0)
-        {
-            var tube = board.stackClass[S];
-            board.tempHead = tube.Tube.Peek();
-            board.tempHead.Transform.SetParent(tube.Stack!.Transform.GetChild(tube.Tube.Count - 1));
-            board.tempHead.Transform.SetParent(tube.Top!.Transform);
-            board.tempHead.Transform.TweenLocalPosition(Vector3.Zero, 0.15f);
-            Log.Write("Exception");
-            HasErrored = false;
-            return;
-        }
-        Log.Write("Exception");
-        if (S < 0 || S >= board.stackClass.Length)
-        {
-            // nothing was selected: nothing to put back
-            board.topId = -1;
-            board.isTop = false;
-            HasErrored = false;
-            return;
-        }
-        if (board.Undo.Count > 0 && int.TryParse(board.Undo.Peek().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out int first)
-            && first >= 0 && first < board.stackClass.Length && board.stackClass[first].Tube.Count == 0 && board.tempHead != null)
-            board.stackClass[first].Tube.Push(board.tempHead);
-        board.topId = -1;
-        board.isTop = false;
+        if (stackController == null) { Log.Write("Exception"); return; }
+        HasErrored = !stackController.RecoverSelection();
     }
 }
