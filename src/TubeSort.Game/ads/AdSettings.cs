@@ -1,0 +1,9 @@
+namespace TubeSort.Game;
+
+/// <summary>The advert configuration: the network key, the three unit ids and the address the "More games" control opens.</summary>
+internal static class AdSettings
+{
+    public const string InterstitialAdUnitId = "3f9a1c27d84e6b05";
+    public const string RewardedAdUnitId = "b71e04c9a2d53f68";
+    public const string BannerAdUnitId = "5c2d8e0f19a7b346";
+}
