@@ -1,0 +1,11 @@
+namespace TubeSort.Platform;
+
+/// <summary>
+/// The strip at the bottom of the window kept free for the advert banner: every layout (board, bars,
+/// menus, lists) stays above it at every window shape.
+/// </summary>
+public static class BannerRoom
+{
+    /// <summary>Height of the strip in canvas units (the 1080x1920 reference canvas).</summary>
+    public const float CanvasHeight = 150f;
+}
