@@ -51,6 +51,8 @@ public sealed record AdNetworkOptions
     public AdNetworkMode Mode { get; init; } = AdNetworkMode.Fill;
     /// <summary>The consent dialog state reported at initialisation.</summary>
     public ConsentDialogState Consent { get; init; } = ConsentDialogState.Applies;
+    /// <summary>Seconds to initialise; null: the mode's own (0.5 s, 3 s when slow).</summary>
+    public float? InitSeconds { get; init; }
 
     public static bool TryParseMode(string? s, out AdNetworkMode mode)
     {
@@ -151,7 +153,7 @@ public sealed class LocalAdNetwork : IAdMediation
 
     public AdNetworkOptions Options { get; }
     public AdNetworkMode Mode => Options.Mode;
-    public float InitSeconds => Mode == AdNetworkMode.Slow ? 3f : 0.5f;
+    public float InitSeconds => Options.InitSeconds ?? (Mode == AdNetworkMode.Slow ? 3f : 0.5f);
 
     public bool HasSdkKey { get; private set; }
     public bool IsInitialized { get; private set; }
@@ -446,8 +448,11 @@ public sealed class LocalAdNetwork : IAdMediation
         if (adUnitId == BannerUnitId) BannerBackground = color;
     }
 
+    public int BannerShowRequests { get; private set; }
+
     public void ShowBanner(string adUnitId)
     {
+        BannerShowRequests++;
         if (BannerUnitId != adUnitId)
         {
             // like a real SDK asked too early: the request is kept and the banner appears once created
