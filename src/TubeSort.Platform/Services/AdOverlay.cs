@@ -16,7 +16,10 @@ public sealed class AdOverlay
 
     private static readonly Sprite Disc = UiSprites.Circle(128);
     private static readonly Sprite Card = UiSprites.Rounded(40);
-    private static readonly Sprite Pill = UiSprites.Rounded(30);
+
+    /// <summary>A rounded shape whose corners suit a rectangle of this size.</summary>
+    private static Sprite Round(RectF r, float radius = float.MaxValue) =>
+        UiSprites.Rounded(Math.Max(2, (int)MathF.Round(MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f - 1f))));
 
     internal AdOverlay(World world, LocalAdNetwork net)
     {
@@ -65,7 +68,7 @@ public sealed class AdOverlay
     {
         get
         {
-            float w = MathF.Min(W - 60 * U, 860 * U), h = 560 * U;
+            float w = MathF.Min(W - 60 * U, 860 * U), h = 440 * U;
             return new RectF((W - w) / 2f, (H - h) / 2f, w, h);
         }
     }
@@ -77,7 +80,7 @@ public sealed class AdOverlay
     {
         get
         {
-            float w = MathF.Min(W - 40 * U, 980 * U), h = MathF.Min(H - 80 * U, 1240 * U);
+            float w = MathF.Min(W - 40 * U, 980 * U), h = MathF.Min(H - 80 * U, 1120 * U);
             return new RectF((W - w) / 2f, (H - h) / 2f, w, h);
         }
     }
@@ -176,7 +179,7 @@ public sealed class AdOverlay
         // a 320x50 creative, centred in the strip
         float ch = r.Height * 0.86f, cw = MathF.Min(r.Width - 8, ch * 6.4f);
         var c = new RectF(r.X + (r.Width - cw) / 2f, r.Y + (r.Height - ch) / 2f, cw, ch);
-        list.Sprite(Pill, c, Color.Hex("#1d3557"), nineSlice: true);
+        list.Sprite(Round(c), c, Color.Hex("#1d3557"), nineSlice: true);
         float d = ch * 0.56f;
         for (int i = 0; i < 3; i++)
             list.Sprite(Disc, new RectF(c.X + ch * 0.3f + i * d * 0.8f, c.Y + (ch - d) / 2f, d, d), Ball(i + _net.BannerLine.Length));
@@ -223,8 +226,8 @@ public sealed class AdOverlay
         for (int t = 0; t < 3; t++)
         {
             var tube = new RectF(x0 + t * (tubeW + gap), y0 + (t == 1 ? -pulse : 0), tubeW, tubeH);
-            list.Sprite(Pill, tube, new Color(1, 1, 1, 0.22f), nineSlice: true);
-            float d = tubeW * 0.8f;
+            list.Sprite(Round(tube), tube, new Color(1, 1, 1, 0.22f), nineSlice: true);
+            float d = MathF.Min(tubeW * 0.8f, (tubeH - tubeW * 0.3f) / 4.3f);
             for (int k = 0; k < 4; k++)
             {
                 var colour = t == 1 ? Ball(promo.Art) : Ball(promo.Art + 1 + (k + t) % 3);
@@ -240,7 +243,7 @@ public sealed class AdOverlay
 
         float ctaH = MathF.Min(150 * u, card.Height * 0.12f), ctaW = MathF.Min(560 * u, card.Width - 2 * pad);
         var cta = new RectF(card.X + (card.Width - ctaW) / 2f, card.Bottom - ctaH - 50 * u, ctaW, ctaH);
-        list.Sprite(Pill, cta, Color.White, nineSlice: true);
+        list.Sprite(Round(cta), cta, Color.White, nineSlice: true);
         float cy = cta.Y + (cta.Height - _world.MeasureText("Ag", MathF.Round(ctaH * 0.42f)).Y) / 2f;
         DrawWrapped(list, promo.Action, MathF.Round(ctaH * 0.42f), cta.X, cta.Width, ref cy, promo.Colour);
 
@@ -251,7 +254,7 @@ public sealed class AdOverlay
             : "Ad";
         var bs = _world.MeasureText(badge, badgePx);
         var badgeRect = new RectF(36 * u, 48 * u, bs.X + 50 * u, bs.Y + 24 * u);
-        list.Sprite(Pill, badgeRect, new Color(0, 0, 0, 0.45f), nineSlice: true);
+        list.Sprite(Round(badgeRect), badgeRect, new Color(0, 0, 0, 0.45f), nineSlice: true);
         list.Text(badge, new Vector2(MathF.Round(badgeRect.X + 25 * u), MathF.Round(badgeRect.Y + 12 * u)), badgePx, Color.White);
 
         var close = CloseRect;
@@ -303,7 +306,7 @@ public sealed class AdOverlay
     private void DrawButton(DrawList list, RectF r, string label, Color fill, bool pressed)
     {
         if (pressed) fill = Color.Lerp(fill, Color.Black, 0.2f);
-        list.Sprite(Pill, r, fill, nineSlice: true);
+        list.Sprite(Round(r), r, fill, nineSlice: true);
         float px = MathF.Round(MathF.Min(r.Height * 0.36f, r.Width / MathF.Max(1, label.Length) * 1.5f));
         float y = r.Y + (r.Height - _world.MeasureText("Ag", px).Y) / 2f;
         DrawWrapped(list, label, px, r.X, r.Width, ref y, Color.White);
@@ -334,8 +337,8 @@ public sealed class AdOverlay
         foreach (AdFormat f in Enum.GetValues<AdFormat>())
         {
             var unit = units.FirstOrDefault(n => n.Format == f);
-            var row = new RectF(x - 20 * u, y, width + 40 * u, 170 * u);
-            list.Sprite(Pill, row, Color.Hex("#e9ecef"), nineSlice: true);
+            var row = new RectF(x - 20 * u, y, width + 40 * u, 135 * u);
+            list.Sprite(Round(row, 28 * u), row, Color.Hex("#e9ecef"), nineSlice: true);
             float ry = y + 20 * u;
             string title = f switch { AdFormat.Interstitial => "Interstitial", AdFormat.Rewarded => "Rewarded", _ => "Banner" };
             string state = unit == null ? "not created" : LocalAdNetwork.StateName(unit.State);
@@ -344,7 +347,7 @@ public sealed class AdOverlay
             string detail = unit == null ? "" : $"{unit.Id}   loads {unit.Loads}" + (unit.LastError is { } e ? $"   last error {e}" : "");
             float dy = ry;
             DrawLeft(list, detail, MathF.Round(34 * u), x, ref dy, soft);
-            y += 190 * u;
+            y += 155 * u;
         }
 
         DrawButton(list, DebugCloseRect, "Close", Color.Hex("#3a86ff"), _pressed == "debug-close");
