@@ -218,7 +218,7 @@ public sealed class LocalAdNetwork : IAdMediation
         var rnd = _world.Random;
         return Mode switch
         {
-            AdNetworkMode.NoFill => AdLoadOutcome.Fail(AdErrorCodes.NoFill, rnd.Range(0.3f, 0.8f)),
+            AdNetworkMode.NoFill => AdLoadOutcome.Fail(AdErrorCodes.NoFill, rnd.Range(0.1f, 0.25f)), // "no fill" comes back quickly
             AdNetworkMode.Flaky => rnd.Value < 0.5f
                 ? AdLoadOutcome.Fail(rnd.Value < 0.5f ? AdErrorCodes.NoNetwork : AdErrorCodes.NoFill, rnd.Range(0.3f, 1.5f))
                 : AdLoadOutcome.Fill(rnd.Range(0.4f, 1.5f)),
