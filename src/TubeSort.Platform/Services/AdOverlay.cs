@@ -76,16 +76,19 @@ public sealed class AdOverlay
     public RectF KeepWatchingRect { get { var p = QuestionPanel; float bw = (p.Width - 3 * 40 * U) / 2f; return new RectF(p.X + 40 * U, p.Bottom - 60 * U - 130 * U, bw, 130 * U); } }
     public RectF CloseVideoRect { get { var k = KeepWatchingRect; return new RectF(k.Right + 40 * U, k.Y, k.Width, k.Height); } }
 
+    /// <summary>The debugger's unit: smaller than <see cref="U"/> when the window is too low for the whole panel.</summary>
+    private float DU => MathF.Min(U, (H - 30f) / 1100f);
+
     private RectF DebugPanel
     {
         get
         {
-            float w = MathF.Min(W - 40 * U, 980 * U), h = MathF.Min(H - 80 * U, 1120 * U);
+            float w = MathF.Min(W - 40 * DU, 980 * DU), h = 1100 * DU;
             return new RectF((W - w) / 2f, (H - h) / 2f, w, h);
         }
     }
 
-    public RectF DebugCloseRect { get { var p = DebugPanel; return new RectF(p.X + (p.Width - 420 * U) / 2f, p.Bottom - 40 * U - 120 * U, 420 * U, 120 * U); } }
+    public RectF DebugCloseRect { get { var p = DebugPanel; return new RectF(p.X + (p.Width - 420 * DU) / 2f, p.Bottom - 40 * DU - 120 * DU, 420 * DU, 120 * DU); } }
 
     /// <summary>Where a player taps to close what is open now (the debugger, the question's "Close video", the advert's close control), or null when nothing can be closed yet.</summary>
     public Vector2? CloseTarget
@@ -299,22 +302,31 @@ public sealed class AdOverlay
         list.Sprite(Card, p, Color.Hex("#fdfbf7"), nineSlice: true);
         float y = p.Y + 70 * u;
         DrawWrapped(list, LocalAdNetwork.EarlyCloseQuestion, MathF.Round(58 * u), p.X + 50 * u, p.Width - 100 * u, ref y, Color.Hex("#2b2d42"));
-        DrawButton(list, KeepWatchingRect, "Keep watching", Color.Hex("#3a86ff"), _pressed == "keep");
-        DrawButton(list, CloseVideoRect, "Close video", Color.Hex("#8d99ae"), _pressed == "close-video");
+        float px = LabelSize(KeepWatchingRect, "Keep watching");
+        DrawButton(list, KeepWatchingRect, "Keep watching", Color.Hex("#3a86ff"), _pressed == "keep", px);
+        DrawButton(list, CloseVideoRect, "Close video", Color.Hex("#8d99ae"), _pressed == "close-video", px);
     }
 
-    private void DrawButton(DrawList list, RectF r, string label, Color fill, bool pressed)
+    /// <summary>A label size that fits the button: at most 36 % of its height, and the text within 86 % of its width.</summary>
+    private float LabelSize(RectF r, string label)
+    {
+        float px = MathF.Max(8f, MathF.Round(r.Height * 0.36f));
+        float w = _world.MeasureText(label, px).X;
+        return w > r.Width * 0.86f ? MathF.Max(8f, MathF.Floor(px * r.Width * 0.86f / w)) : px;
+    }
+
+    private void DrawButton(DrawList list, RectF r, string label, Color fill, bool pressed, float? size = null)
     {
         if (pressed) fill = Color.Lerp(fill, Color.Black, 0.2f);
         list.Sprite(Round(r), r, fill, nineSlice: true);
-        float px = MathF.Round(MathF.Min(r.Height * 0.36f, r.Width / MathF.Max(1, label.Length) * 1.5f));
+        float px = size ?? LabelSize(r, label);
         float y = r.Y + (r.Height - _world.MeasureText("Ag", px).Y) / 2f;
         DrawWrapped(list, label, px, r.X, r.Width, ref y, Color.White);
     }
 
     private void DrawDebugger(DrawList list)
     {
-        float u = U;
+        float u = DU;
         list.Sprite(UiSprites.White, new RectF(0, 0, W, H), new Color(0, 0, 0, 0.6f));
         var p = DebugPanel;
         list.Sprite(Card, p, Color.Hex("#f8f9fa"), nineSlice: true);
@@ -367,7 +379,7 @@ public sealed class AdOverlay
         list.Text(label, new Vector2(MathF.Round(x), MathF.Round(y)), px, ink);
         var vs = _world.MeasureText(value, px);
         list.Text(value, new Vector2(MathF.Round(x + width - vs.X), MathF.Round(y)), px, valueColour);
-        y += vs.Y + 8 * U;
+        y += vs.Y + 8 * DU;
     }
 
     private void DrawLeft(DrawList list, string text, float px, float x, ref float y, Color c)
