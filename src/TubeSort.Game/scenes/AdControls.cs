@@ -32,15 +32,15 @@ public static class AdControls
     /// <summary>The top bar's skip: a rewarded advert for the level; on the tutorial board it leaves the tutorial.</summary>
     public static void SkipLevel()
     {
-        if (GameManager.TutorialInPlay || Prefs() is not { } p || p.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4))
+        var rewards = RewardAdManager.instance;
+        if (rewards == null) return;
+        if (GameManager.TutorialInPlay || rewards.World.Prefs.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4))
         {
             SceneWiring.instance?.LeaveTutorial();
             return;
         }
-        RewardAdManager.instance?.SkipLevel();
+        rewards.SkipLevel();
     }
-
-    private static PrefStore? Prefs() => World.Current?.Prefs;
 }
 
 /// <summary>F12 opens the mediation debugger.</summary>
