@@ -39,6 +39,11 @@ public static class AdControls
             SceneWiring.instance?.LeaveTutorial();
             return;
         }
+        // a level being cleared (its last ball in the air, or its clear screen up) is not skipped as well
+        var board = StackController.instance;
+        var ui = UIManager.instance;
+        if (board == null || !Component.IsAlive(board) || board.FlightsInProgress > 0
+            || ui?.levelClear_Screen is { ActiveInHierarchy: true } || ui?.SkipModePenel is { ActiveInHierarchy: true }) return;
         rewards.SkipLevel();
     }
 }

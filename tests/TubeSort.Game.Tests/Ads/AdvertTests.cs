@@ -287,6 +287,18 @@ public class AdvertTests
     }
 
     [Fact]
+    public void Skip_is_not_started_for_a_level_that_is_being_cleared()
+    {
+        using var h = WithAds(level: "1-5");
+        WaitReady(h, AdFormat.Rewarded);
+        h.SolveBoard();
+        Assert.True(h.Shown("levelClear_Screen"));
+        AdControls.SkipLevel();
+        Assert.Null(h.Ads.Presentation);
+        Assert.Equal(0, h.Prefs.GetInt(Keys.Skip_Level_Rewarded_Shown));
+    }
+
+    [Fact]
     public void Closing_the_video_early_asks_first_and_grants_nothing()
     {
         using var h = WithAds(level: "1-5");
