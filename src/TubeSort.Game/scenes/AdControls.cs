@@ -24,7 +24,7 @@ public static class AdControls
 
         if (ui.Start_Screen?.GetComponent<RectTransform>() is { } start)
         {
-            var more = Pill(start, "MoreGames", "More games", UiArt.ChapterColors[2], TopRight, new Vector2(320, 110), new Vector2(-40, -50), () => AdsManager.instance?.GifAd());
+            var more = Pill(start, "MoreGames", "More games", UiArt.ChapterColors[2], TopRight, new Vector2(420, 120), new Vector2(-40, -50), () => AdsManager.instance?.GifAd());
             more.GameObject.Rect().Pivot = new Vector2(1, 1);
         }
     }
