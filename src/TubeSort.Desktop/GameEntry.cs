@@ -31,6 +31,7 @@ public static class GameEntry
             Autoplay = options.Autoplay,
             Show = options.Show,
             Capture = WindowScreenshot.For(world),
+            Ads = new AdNetworkOptions { Mode = options.Ads, Consent = options.Consent },
         });
     }
 }

@@ -26,8 +26,12 @@ public sealed record LaunchOptions
     public int? Autoplay { get; init; }
     /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
     public string? Show { get; init; }
+    /// <summary>How the local ad network behaves: fill (default), nofill, flaky or slow.</summary>
+    public TubeSort.Platform.AdNetworkMode Ads { get; init; } = TubeSort.Platform.AdNetworkMode.Fill;
+    /// <summary>The consent dialog state the ad network reports: applies (default), not-applies or unknown.</summary>
+    public TubeSort.Platform.ConsentDialogState Consent { get; init; } = TubeSort.Platform.ConsentDialogState.Applies;
 
-    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo" };
+    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger" };
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -42,7 +46,10 @@ public sealed record LaunchOptions
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
           --autoplay N          let the game play N levels by itself
           --show SCREEN         open one screen or panel at once: start, modes, levels,
-                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo
+                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo,
+                                interstitial, rewarded, close-video, debugger
+          --ads MODE            the local ad network: fill (default), nofill, flaky, slow
+          --consent STATE       the consent state it reports: applies (default), not-applies, unknown
           --help                show this text
         """;
 
@@ -57,6 +64,8 @@ public sealed record LaunchOptions
         bool headless = false;
         double? quitAfter = null, after = null;
         int? autoplay = null;
+        var ads = TubeSort.Platform.AdNetworkMode.Fill;
+        var consent = TubeSort.Platform.ConsentDialogState.Applies;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Length; i++)
@@ -72,7 +81,7 @@ public sealed record LaunchOptions
             if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -115,6 +124,12 @@ public sealed record LaunchOptions
                     if (Array.IndexOf(Screens, value) < 0) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
                     show = value;
                     break;
+                case "--ads":
+                    if (!TubeSort.Platform.AdNetworkOptions.TryParseMode(value, out ads)) return LaunchParse.Fail($"--ads expects fill, nofill, flaky or slow, not \"{value}\"");
+                    break;
+                case "--consent":
+                    if (!TubeSort.Platform.AdNetworkOptions.TryParseConsent(value, out consent)) return LaunchParse.Fail($"--consent expects applies, not-applies or unknown, not \"{value}\"");
+                    break;
                 case "--autoplay":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
@@ -138,6 +153,8 @@ public sealed record LaunchOptions
             Level = level,
             Autoplay = autoplay,
             Show = show,
+            Ads = ads,
+            Consent = consent,
         });
     }
 

@@ -26,4 +26,27 @@ public class GameEntryTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Theory]
+    [InlineData("nofill", "unknown", TubeSort.Platform.AdNetworkMode.NoFill, TubeSort.Platform.ConsentDialogState.Unknown)]
+    [InlineData("slow", "not-applies", TubeSort.Platform.AdNetworkMode.Slow, TubeSort.Platform.ConsentDialogState.DoesNotApply)]
+    public void The_ad_flags_reach_the_ad_network(string ads, string consent, TubeSort.Platform.AdNetworkMode mode, TubeSort.Platform.ConsentDialogState state)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tubesort-entry-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var options = LaunchOptions.Parse(new[] { "--headless", "--ads", ads, "--consent", consent, "--data-dir", dir, "--quit-after", "4" }).Options!;
+            TubeSort.Platform.LocalAdNetwork? net = null;
+            TubeSort.Platform.ConsentDialogState? reported = null;
+            Assert.Equal(0, GameHost.RunHeadless(options, (w, o) =>
+            {
+                GameEntry.Install(w, o);
+                net = w.GetService<TubeSort.Platform.LocalAdNetwork>();
+                net!.OnSdkInitialized += c => reported = c.ConsentDialogState;
+            }));
+            Assert.Equal(mode, net!.Mode);
+            Assert.Equal(state, reported);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

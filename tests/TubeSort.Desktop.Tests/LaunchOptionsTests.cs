@@ -27,6 +27,8 @@ public class LaunchOptionsTests
         Assert.Equal(1.0, o.ScreenshotAfter);
         Assert.Null(o.Level);
         Assert.Null(o.Autoplay);
+        Assert.Equal(TubeSort.Platform.AdNetworkMode.Fill, o.Ads);
+        Assert.Equal(TubeSort.Platform.ConsentDialogState.Applies, o.Consent);
     }
 
     public static TheoryData<string[], Func<LaunchOptions, object?>, object?> GoodCases => new()
@@ -46,6 +48,15 @@ public class LaunchOptionsTests
         { new[] { "--level", "tuto" }, o => o.Level, "tuto" },
         { new[] { "--autoplay", "3" }, o => o.Autoplay, 3 },
         { new[] { "--show", "clear", "--level", "2-5" }, o => (o.Show, o.Level), ("clear", "2-5") },
+        { new[] { "--ads", "nofill" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.NoFill },
+        { new[] { "--ads=flaky" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.Flaky },
+        { new[] { "--ads", "slow" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.Slow },
+        { new[] { "--ads", "fill" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.Fill },
+        { new[] { "--consent", "not-applies" }, o => o.Consent, TubeSort.Platform.ConsentDialogState.DoesNotApply },
+        { new[] { "--consent", "unknown" }, o => o.Consent, TubeSort.Platform.ConsentDialogState.Unknown },
+        { new[] { "--show", "interstitial" }, o => o.Show, "interstitial" },
+        { new[] { "--show", "rewarded" }, o => o.Show, "rewarded" },
+        { new[] { "--show", "debugger" }, o => o.Show, "debugger" },
         { new[] { "--headless", "--window", "720x1280", "--level", "2-7", "--autoplay", "1", "--quit-after", "60" },
             o => (o.Headless, o.Width, o.Level, o.Autoplay.GetValueOrDefault(), o.QuitAfter.GetValueOrDefault()), (true, 720, "2-7", 1, 60.0) },
     };
@@ -85,6 +96,11 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--autoplay", "-1" }, "--autoplay expects")]
     [InlineData(new[] { "--window", "540x960", "--window", "600x800" }, "--window given more than once")]
     [InlineData(new[] { "--show", "shop" }, "--show expects one of")]
+    [InlineData(new[] { "--ads", "always" }, "--ads expects fill, nofill, flaky or slow")]
+    [InlineData(new[] { "--ads", "Fill" }, "--ads expects")]
+    [InlineData(new[] { "--ads" }, "--ads needs a value")]
+    [InlineData(new[] { "--consent", "yes" }, "--consent expects applies, not-applies or unknown")]
+    [InlineData(new[] { "--ads", "fill", "--ads", "nofill" }, "--ads given more than once")]
     public void Bad_command_lines_name_the_fault(string[] args, string message)
     {
         var r = LaunchOptions.Parse(args, Linux);
@@ -108,7 +124,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--ads", "--consent", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 

@@ -7,10 +7,12 @@ namespace TubeSort.Harness;
 /// <summary>The real game scene on the headless backend, with the shipped level files.</summary>
 public sealed class GameHarness : Headless
 {
-    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234)
+    /// <param name="ads">The local ad network's behaviour; by default it never fills, so no advert covers the game.</param>
+    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
+        AdNetworkOptions? ads = null)
         : base(width, height, dataDir, seed)
     {
-        TubeSortGame.Install(World, new GameLaunch { Level = level, Levels = levels });
+        TubeSortGame.Install(World, new GameLaunch { Level = level, Levels = levels, Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill } });
         var watcher = World.CreateObject("ClearWatcher");
         World.KeepAcrossLoads(watcher);
         Watcher = watcher.AddComponent<ClearWatcher>();
@@ -36,6 +38,7 @@ public sealed class GameHarness : Headless
     public UIManager Ui => UIManager.instance ?? throw new InvalidOperationException("no UIManager");
     public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("no GameManager");
     public LevelUnlock Unlock => LevelUnlock.instance ?? throw new InvalidOperationException("no LevelUnlock");
+    public LocalAdNetwork Ads => World.Service<LocalAdNetwork>();
     public StackController? Board => StackController.instance is { } b && Component.IsAlive(b) ? b : null;
 
     public bool Shown(string name) => World.Find(name) != null;

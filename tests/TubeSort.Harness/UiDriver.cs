@@ -20,6 +20,7 @@ public static class UiDriver
         if (!button.IsActiveAndEnabled) return $"button \"{name}\" is disabled";
         if (!button.Interactable) return $"button \"{name}\" is not interactable";
         if (ModalDialogs.For(h.World).Current is { } d) return $"a dialog covers the screen: \"{d.Title}\"";
+        if (h.World.GetService<LocalAdNetwork>() is { } ads && (ads.Presentation != null || ads.DebuggerOpen)) return "an advert covers the screen";
         var rect = o.Rect().ScreenRect;
         var at = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
         if (at.X < 0 || at.Y < 0 || at.X > h.World.Screen.Width || at.Y > h.World.Screen.Height)

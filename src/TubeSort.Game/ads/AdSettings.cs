@@ -3,7 +3,11 @@ namespace TubeSort.Game;
 /// <summary>The advert configuration: the network key, the three unit ids and the address the "More games" control opens.</summary>
 internal static class AdSettings
 {
+    /// <summary>The publisher's key at the mediation service. Handed to the SDK only: never logged, shown or stored.</summary>
+    public const string MediationSdkKey = "wpVQKpNMwolOP4uyC3rLjy07w7vtWS7tHoXLpfNeVNZqnsE-U3dRZEYeRBpjtCRBQWhG6wmt9iGdFP5NRPUFHx";
     public const string InterstitialAdUnitId = "3f9a1c27d84e6b05";
     public const string RewardedAdUnitId = "b71e04c9a2d53f68";
     public const string BannerAdUnitId = "5c2d8e0f19a7b346";
+    /// <summary>The store page of another game of ours.</summary>
+    public const string GifAd = "https://tubesort.example/more-games";
 }

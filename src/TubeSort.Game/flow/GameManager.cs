@@ -14,6 +14,7 @@ public sealed class GameManager : Component
     public bool CanRestartLevelAd;
     private UIManager? uIManager;
     private LevelUnlock? levelUnlock;
+    private AdsManager? adsManager;
     private TweenAnimationDirector? tweenAnimation;
     public static GameManager? instance;
     private readonly string HolderNameforStage = "GenerateStage";
@@ -29,6 +30,7 @@ public sealed class GameManager : Component
     {
         uIManager = UIManager.instance;
         levelUnlock = LevelUnlock.instance;
+        adsManager = AdsManager.instance;
         tweenAnimation = TweenAnimationDirector.instance;
     }
 
@@ -120,7 +122,12 @@ public sealed class GameManager : Component
         var board = StackController.instance;
         if (board != null && IsAlive(board)) board.ResetAll();
         else if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4) GenerateStage();
-        // the restart interstitial (CanRestartLevelAd) is shown by the advert orchestration once it exists
+        if (CanRestartLevelAd)
+        {
+            (adsManager ??= AdsManager.instance)?.ShowInterstitialAd();
+            CanRestartLevelAd = false;
+            Analytics?.DesignEvent("click_button_restart_level-interstitial");
+        }
         Prefs.SetInt(Keys.click_button_restart_level, Prefs.GetInt(Keys.click_button_restart_level) + 1);
         Analytics?.DesignEvent(Keys.click_button_restart_level, Prefs.GetInt(Keys.click_button_restart_level));
         Analytics?.DesignEvent("level_click_button_restart_level_" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));

@@ -36,13 +36,20 @@ public sealed class UIManager : Component
     public GameObject? BackGroundTree;
     public GameObject? SnowGiftPanel;
     private MusicAndSound? musicAndSound;
+    private AdsManager? adsManager;
     public static UIManager? instance;
 
     protected override void Awake() => Instance.Claim(ref instance, this);
 
     protected override void OnDestroy() => Instance.Release(ref instance, this);
 
-    protected override void Start() => musicAndSound = MusicAndSound.instance;
+    protected override void Start()
+    {
+        musicAndSound = MusicAndSound.instance;
+        adsManager = AdsManager.instance;
+    }
+
+    private AdsManager? Ads => adsManager ??= AdsManager.instance;
 
     private IGameAnalytics? Analytics => World.GetService<IGameAnalytics>();
 
@@ -97,7 +104,7 @@ public sealed class UIManager : Component
             case 3: LevelUnlock.instance?.ClickHandlerChapter(4); Analytics?.DesignEvent("GoToLegendMode", 1); break;
         }
         TweenAnimationDirector.instance?.Restart("LevelView_Screen_Enter");
-        // the interstitial around the offer is requested by the advert orchestration once it exists
+        Ads?.ShowInterstitialAd();
     }
 
     public void CancleChangeMode()
@@ -108,14 +115,23 @@ public sealed class UIManager : Component
             case 2: Analytics?.DesignEvent("GoToHeroMode_dismissed"); break;
             case 3: Analytics?.DesignEvent("GoToLegendMode_dismissed"); break;
         }
+        Ads?.ShowInterstitialAd();
         InGame_Menu_In();
         GameManager.instance?.GenerateStage();
     }
 
-    /// <summary>The watch-advert control of the free-undo panels (the rewarded unit comes with the adverts).</summary>
+    /// <summary>The watch-advert control of the free-undo panels: the refill comes with the advert's reward.</summary>
     public void FreeUndoClicked()
     {
-        World.GetService<IMobileToolkit>()?.ShowAlert("Slow/No Internet", "Please Check your Internet and try again later.");
+        var ads = Ads;
+        if (ads != null && World.GetService<IAdMediation>() is { } sdk && sdk.IsRewardedAdReady(ads.RewardedAdUnitId))
+        {
+            ads.ShowRewardedAd();
+            if (RewardAdManager.instance is { } rewards) rewards.rewardAd = RewardAdManager.RewardAd.FreeUndo;
+            Analytics?.DesignEvent("Undo_Reward_Shown");
+            return;
+        }
+        RewardAdManager.ShowNoAdAlert(World);
     }
 
     public void FreeUndoDismissed() => Analytics?.DesignEvent("FreeUndo_dismissed");

@@ -80,6 +80,13 @@ public sealed class Autoplayer : Component, IInputBackend
     {
         var ui = UIManager.instance;
         if (ui == null) return;
+        // an advert on screen is closed as a player would, once it can be closed
+        if (World.GetService<LocalAdNetwork>() is { } ads && (ads.Presentation != null || ads.DebuggerOpen))
+        {
+            if (ads.Overlay.CloseTarget is { } close) Tap(close);
+            _lastProgress = Time.Now;
+            return;
+        }
         var dialogs = ModalDialogs.For(World);
         if (dialogs.Current != null)
         {

@@ -69,7 +69,7 @@ public static class MenuScreens
         unlock.ChapterName = Label(screen, "ChapterName", "Easy", 96, Color.White, anchor: Top, boxSize: new Vector2(700, 140), position: new Vector2(0, -50), shadow: true);
 
         // as tall as the screen allows, never wider than a phone's list
-        var scroll = screen.CreateUi("LevelScrollRect").Stretch(-490, 70, -490, 230, 0.5f, 0f, 0.5f, 1f);
+        var scroll = screen.CreateUi("LevelScrollRect").Stretch(-490, 70 + BannerRoom.CanvasHeight, -490, 230, 0.5f, 0f, 0.5f, 1f);
         Img(scroll, UiArt.PanelFlat, new Color(1, 1, 1, 0.12f)).Sliced = true;
         var view = scroll.Add<ScrollView>();
         view.Movement = ScrollMovement.Elastic;

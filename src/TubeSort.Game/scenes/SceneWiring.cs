@@ -62,6 +62,7 @@ public sealed class SceneWiring : Component
         }
         Ui?.InGame_Menu_In();
         RestoreInGameBars();
+        AdsManager.instance?.AdsChapterwise();
         Game?.GenerateStage();
         // after level 100 the stage cycle returns to the modes: finish that switch
         if (Ui?.GameMode_Screen is { ActiveSelf: true }) ShowModes();

@@ -11,7 +11,7 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class ScreenPreview : Component, IInputBackend
 {
-    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight" };
+    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "interstitial", "rewarded", "close-video", "debugger" };
     private readonly ScriptedInput _pointer = new();
     private double _flightStart = -1;
     private int _step;
@@ -67,6 +67,7 @@ public sealed class ScreenPreview : Component, IInputBackend
             case "more": ui.UndoMore5!.SetActive(true); break;
             case "alert": ui.FreeUndoClicked(); break;
             case "flight": _flightStart = Time.Now; World.Input.Override = this; break;
+            case "interstitial" or "rewarded" or "close-video" or "debugger": StartRoutine(AdvertPreview.Open(World, Show)); break;
         }
     }
 

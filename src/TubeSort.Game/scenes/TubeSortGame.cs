@@ -15,6 +15,8 @@ public sealed record GameLaunch
     /// <summary>Saves the last drawn frame as a PNG (none when headless).</summary>
     public Func<string, bool>? Capture { get; init; }
     public Action<string>? CopyToClipboard { get; init; }
+    /// <summary>How the local ad network behaves (fill, no fill, flaky, slow) and the consent state it reports.</summary>
+    public AdNetworkOptions Ads { get; init; } = new();
 }
 
 /// <summary>Installs the game into a world: the outside services, the templates and the game scene.</summary>
@@ -28,6 +30,9 @@ public static class TubeSortGame
         world.AddService<IGameAnalytics>(analytics);
         world.AddService<ISocialSdk>(social);
         world.AddService<IMobileToolkit>(toolkit);
+        var ads = new LocalAdNetwork(world, launch.Ads);
+        world.AddService<IAdMediation>(ads);
+        world.AddService(ads);
 
         // the services the game reports to start with the app
         if (social.IsInitialized) social.ActivateApp();

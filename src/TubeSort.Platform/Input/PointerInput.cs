@@ -12,7 +12,7 @@ public readonly record struct InputSample(
     IReadOnlyList<Key>? KeysPressed = null,
     bool Ctrl = false);
 
-public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right }
+public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, F12 }
 
 public interface IInputBackend
 {

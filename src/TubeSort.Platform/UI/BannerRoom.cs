@@ -8,4 +8,7 @@ public static class BannerRoom
 {
     /// <summary>Height of the strip in canvas units (the 1080x1920 reference canvas).</summary>
     public const float CanvasHeight = 150f;
+
+    /// <summary>Height of the strip in pixels on a window of this size (the canvas' own scale).</summary>
+    public static float ScreenHeight(int width, int height) => CanvasHeight * MathF.Min(width / 1080f, height / 1920f);
 }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using TubeSort.Harness;
+using TubeSort.Platform;
+
+namespace TubeSort.Game.Tests.Ads;
+
+/// <summary>The banner strip at the bottom of the window covers no control and no tube, at any window shape.</summary>
+public class BannerRoomTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 1280, 720 }, { 360, 800 }, { 1000, 1000 }, { 2560, 1080 }, { 720, 1600 }, { 800, 600 } };
+
+    private static float StripTop(Headless h) => h.World.Screen.Height - BannerRoom.ScreenHeight(h.World.Screen.Width, h.World.Screen.Height);
+
+    private static void NoControlUnderTheBanner(Headless h, string screen)
+    {
+        float top = StripTop(h);
+        var live = h.World.Objects.Roots.SelectMany(Tree).Select(o => o.GetComponent<Button>()).OfType<Button>().Where(b => b.IsActiveAndEnabled).ToList();
+        Assert.NotEmpty(live);
+        foreach (var b in live)
+        {
+            var r = b.GameObject.Rect().ScreenRect;
+            if (r.Width <= 1 || r.Bottom <= 0 || r.Y >= h.World.Screen.Height) continue; // scrolled out of the list's view
+            if (b.GameObject.Transform.Parent?.GameObject.Name == "Container") continue; // level cells: clipped by the list, checked below
+            Assert.True(r.Bottom <= top + 0.5f, $"{screen}: {b.GameObject.Name} reaches {r.Bottom:0.#} px, the banner starts at {top:0.#}");
+        }
+    }
+
+    private static IEnumerable<GameObject> Tree(GameObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Tree(c.GameObject)));
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_menus_and_the_list_stay_above_the_banner(int width, int height)
+    {
+        using var h = new GameHarness(width: width, height: height);
+        NoControlUnderTheBanner(h, "start");
+        SceneWiring.instance!.BackToStart();
+        h.Ui.Start_Screen!.SetActive(false);
+        SceneWiring.instance.ShowModes();
+        h.Frames();
+        NoControlUnderTheBanner(h, "modes");
+        SceneWiring.instance.OpenChapter(1);
+        h.Advance(0.5f);
+        NoControlUnderTheBanner(h, "levels");
+        var list = h.World.Find("LevelScrollRect")!.Rect().ScreenRect;
+        Assert.True(list.Bottom <= StripTop(h) + 0.5f, $"the level list reaches {list.Bottom:0.#} px, the banner starts at {StripTop(h):0.#}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_board_and_its_bar_stay_above_the_banner(int width, int height)
+    {
+        foreach (var level in new[] { "1-1", "4-100", "tuto" })
+        {
+            using var h = new GameHarness(level: level, width: width, height: height);
+            h.Frames(2);
+            NoControlUnderTheBanner(h, "board " + level);
+            float top = StripTop(h);
+            foreach (var tube in h.Board!.stackClass)
+            {
+                var bottom = h.ToScreen(tube.Stack!.Transform.Position);
+                Assert.True(bottom.Y <= top, $"{level}: a tube's base is at {bottom.Y:0.#} px, the banner starts at {top:0.#}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_banner_is_drawn_in_that_strip()
+    {
+        using var h = new GameHarness(width: 1280, height: 720, ads: new AdNetworkOptions());
+        h.Advance(6f);
+        Assert.True(h.Ads.BannerVisible);
+        var r = h.Ads.Overlay.BannerRect;
+        Assert.Equal(0f, r.X);
+        Assert.Equal(1280f, r.Width);
+        Assert.Equal(720f, r.Bottom, 3);
+        Assert.Equal(BannerRoom.CanvasHeight * 720f / 1920f, r.Height, 3);
+    }
+}
