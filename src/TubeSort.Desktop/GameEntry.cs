@@ -31,6 +31,7 @@ public static class GameEntry
             Autoplay = options.Autoplay,
             Show = options.Show,
             Capture = WindowScreenshot.For(world),
+            CopyToClipboard = WindowClipboard.For(world),
         });
     }
 }
