@@ -61,13 +61,13 @@ public sealed class Notices : IDrawLayer
         if (Current is not { } n) return;
         float a = Opacity;
         float s = MathF.Max(Scale, 0.3f);
-        float titlePx = MathF.Round(44 * s), bodyPx = MathF.Round(34 * s), pad = 28 * s;
+        float titlePx = MathF.Max(20f, MathF.Round(44 * s)), bodyPx = MathF.Max(16f, MathF.Round(34 * s)), pad = 28 * s;
         float w = MathF.Min(_world.Screen.Width - 24 * s, 980 * s);
         float textW = w - 2 * pad;
         var title = Wrap(n.Title, titlePx, textW).ToList();
         var body = Wrap(n.Message, bodyPx, textW).ToList();
         float h = 2 * pad + title.Sum(l => _world.MeasureText(l, titlePx).Y) + 10 * s + body.Sum(l => _world.MeasureText(l, bodyPx).Y);
-        var box = new RectF((_world.Screen.Width - w) / 2f, _world.Screen.Height - h - 230 * s, w, h);
+        var box = new RectF((_world.Screen.Width - w) / 2f, _world.Screen.Height - h - 110 * s, w, h);
         var sprite = UiSprites.Rounded(Math.Max(4, (int)MathF.Round(26 * s)));
         list.Sprite(sprite, new RectF(box.X, box.Y + 5 * s, box.Width, box.Height), new Color(0, 0, 0, 0.25f * a), nineSlice: true);
         list.Sprite(sprite, box, new Color(0.09f, 0.1f, 0.17f, 0.92f * a), nineSlice: true);
