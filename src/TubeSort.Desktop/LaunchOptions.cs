@@ -43,8 +43,12 @@ public sealed record LaunchOptions
           --autoplay N          let the game play N levels by itself
           --show SCREEN         open one screen or panel at once: start, modes, levels,
                                 board, menu, clear, offer, undo, more, alert, flight, gallery, demo
+          --version             print the version and exit
           --help                show this text
         """;
+
+    /// <summary>What --help prints: the version, then the usage.</summary>
+    public static string HelpText => $"TubeSort {AppVersion.Text}\n{Usage}";
 
     private static readonly Regex LevelPattern = new(@"^([1-9][0-9]*)-([1-9][0-9]*)$", RegexOptions.CultureInvariant);
 
@@ -70,6 +74,7 @@ public sealed record LaunchOptions
                 arg = arg[..eq];
             }
             if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
+            if (arg == "--version" && inline is null) return LaunchParse.ShowVersion;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
             bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show";
@@ -165,9 +170,10 @@ public sealed record LaunchOptions
 }
 
 /// <summary>The outcome of reading the command line: options, a help request, or an error message.</summary>
-public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Help)
+public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Help, bool Version = false)
 {
     public static readonly LaunchParse ShowHelp = new(null, null, true);
+    public static readonly LaunchParse ShowVersion = new(null, null, false, true);
     public static LaunchParse Ok(LaunchOptions o) => new(o, null, false);
     public static LaunchParse Fail(string error) => new(null, error, false);
 }
