@@ -32,6 +32,7 @@ public static class GameEntry
             Show = options.Show,
             Capture = WindowScreenshot.For(world),
             Ads = new AdNetworkOptions { Mode = options.Ads, Consent = options.Consent },
+            CopyToClipboard = WindowClipboard.For(world),
         });
     }
 }

@@ -54,6 +54,7 @@ public static class GameHost
             backend.AttachLog(world.Log);
             world.Log.Write($"tubesort: window {world.Screen.Width}x{world.Screen.Height}, font {backend.FontName}, data in {options.DataDir}");
             world.AddService(new WindowScreenshot(backend.SaveScreenshot));
+            world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
             install(world, options);
 
             var clock = Stopwatch.StartNew();

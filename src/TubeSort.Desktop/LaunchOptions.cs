@@ -50,8 +50,12 @@ public sealed record LaunchOptions
                                 interstitial, rewarded, close-video, debugger
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
+          --version             print the version and exit
           --help                show this text
         """;
+
+    /// <summary>What --help prints: the version, then the usage.</summary>
+    public static string HelpText => $"TubeSort {AppVersion.Text}\n{Usage}";
 
     private static readonly Regex LevelPattern = new(@"^([1-9][0-9]*)-([1-9][0-9]*)$", RegexOptions.CultureInvariant);
 
@@ -79,6 +83,7 @@ public sealed record LaunchOptions
                 arg = arg[..eq];
             }
             if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
+            if (arg == "--version" && inline is null) return LaunchParse.ShowVersion;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
             bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent";
@@ -182,9 +187,10 @@ public sealed record LaunchOptions
 }
 
 /// <summary>The outcome of reading the command line: options, a help request, or an error message.</summary>
-public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Help)
+public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Help, bool Version = false)
 {
     public static readonly LaunchParse ShowHelp = new(null, null, true);
+    public static readonly LaunchParse ShowVersion = new(null, null, false, true);
     public static LaunchParse Ok(LaunchOptions o) => new(o, null, false);
     public static LaunchParse Fail(string error) => new(null, error, false);
 }

@@ -7,7 +7,12 @@ public static class Program
         var parsed = LaunchOptions.Parse(args);
         if (parsed.Help)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage);
+            Console.Out.WriteLine(LaunchOptions.HelpText);
+            return 0;
+        }
+        if (parsed.Version)
+        {
+            Console.Out.WriteLine($"TubeSort {AppVersion.Text}");
             return 0;
         }
         if (parsed.Options is not { } options)

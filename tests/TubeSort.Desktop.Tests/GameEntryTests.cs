@@ -1,3 +1,5 @@
+using TubeSort.Platform;
+
 namespace TubeSort.Desktop.Tests;
 
 public class GameEntryTests
@@ -46,6 +48,37 @@ public class GameEntryTests
             }));
             Assert.Equal(mode, net!.Mode);
             Assert.Equal(state, reported);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_hands_its_capture_and_clipboard_to_the_toolkit(bool window)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tubesort-entry-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir }).Options!;
+            var copied = new List<string>();
+            GameHost.RunHeadless(options, (world, o) =>
+            {
+                if (window)
+                {
+                    world.AddService(new WindowScreenshot(p => { File.WriteAllBytes(p, new byte[] { 0x89 }); return true; }));
+                    world.AddService(new WindowClipboard(copied.Add));
+                }
+                GameEntry.Install(world, o);
+            }, stopRequested: null, afterFrame: world =>
+            {
+                if (world.Clock.FrameCount != 3) return;
+                var kit = (LocalMobileToolkit)world.Service<IMobileToolkit>();
+                kit.ShareImage(kit.SaveScreenshot("screenshot"), "hello", "");
+                world.RequestExit(0);
+            });
+            Assert.Equal(window ? new[] { "hello" } : Array.Empty<string>(), copied);
+            Assert.Equal(window, File.Exists(Path.Combine(dir, "screenshot.png")));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -124,7 +124,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--ads", "--consent", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--ads", "--consent", "--version", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 

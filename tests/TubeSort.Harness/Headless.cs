@@ -11,13 +11,14 @@ public class Headless : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public Headless(int width = 540, int height = 960, string? dataDir = null, int seed = 1234, bool echoLog = false)
+    /// <param name="renderer">Draws the frames (none: nothing is drawn, as headless).</param>
+    public Headless(int width = 540, int height = 960, string? dataDir = null, int seed = 1234, bool echoLog = false, IRenderBackend? renderer = null)
     {
         Backend = new NullBackend();
         Web = new RecordingWebOpener();
         World = new World(new WorldOptions
         {
-            Backend = Backend,
+            Backend = renderer == null ? Backend : new DrawnBackend(Backend, renderer),
             ScreenWidth = width,
             ScreenHeight = height,
             DataDir = dataDir,
@@ -95,6 +96,23 @@ public class Headless : IDisposable
 }
 
 /// <summary>A temporary data folder, removed afterwards.</summary>
+/// <summary>The null backend's pointer with a renderer, for tests that look at what is drawn.</summary>
+public sealed class DrawnBackend(NullBackend inner, IRenderBackend renderer) : IBackend
+{
+    public IRenderBackend? Renderer => renderer;
+    public IInputBackend Input => inner.Input;
+    public IAudioBackend? Audio => null;
+}
+
+/// <summary>Keeps the commands of the last frame drawn.</summary>
+public sealed class FrameRecorder : IRenderBackend
+{
+    public List<DrawCommand> Last { get; } = new();
+    public int Frames { get; private set; }
+    public void Render(DrawList list) { Last.Clear(); Last.AddRange(list.Commands); Frames++; }
+    public Vector2 MeasureText(string text, float fontSize) => ApproximateText.Measure(text, fontSize);
+}
+
 public sealed class TempDir : IDisposable
 {
     public TempDir() => Directory.CreateDirectory(Path);

@@ -207,7 +207,7 @@ public class ServicesToolkitTests : IDisposable
     }
 
     [Fact]
-    public void Screenshot_uses_the_host_capture_and_share_tells_where_the_file_is()
+    public void Screenshot_uses_the_host_capture_and_share_tells_where_the_file_is_in_a_notice()
     {
         var copied = new List<string>();
         var kit = new LocalMobileToolkit(_hl.World, capture: p => { File.WriteAllBytes(p, new byte[] { 0x89, 0x50 }); return true; }, copyToClipboard: copied.Add);
@@ -215,22 +215,73 @@ public class ServicesToolkitTests : IDisposable
         Assert.Equal(Path.Combine(_dir.Path, "screenshot.png"), path);
         Assert.True(File.Exists(path));
 
-        kit.ShareImage(path, "Can you beat my level ! Download this game from Play Store: https://x", "");
-        Assert.Equal(new[] { "Can you beat my level ! Download this game from Play Store: https://x" }, copied);
-        var notice = _hl.CurrentDialog()!;
-        Assert.Contains(path, notice.Message);
-        Assert.Contains("clipboard", notice.Message);
+        const string message = "Can you beat my level ! Download this game from Play Store: https://x";
+        kit.ShareImage(path, message, "");
+        Assert.Equal(new[] { message }, copied);
+        Assert.Equal(message, kit.ClipboardText);
+        Assert.Null(_hl.CurrentDialog()); // nothing blocks the game
+        var notices = Notices.For(_hl.World);
+        var (title, text) = notices.Current!.Value;
+        Assert.Equal("Screenshot saved", title);
+        Assert.Contains(path, text);
+        Assert.Contains("copied", text);
+
+        // it fades after a few seconds
+        _hl.Advance(Notices.ShowSeconds - 0.5f);
+        Assert.Equal(1f, notices.Opacity);
+        _hl.Advance(0.5f + Notices.FadeSeconds / 2f);
+        Assert.InRange(notices.Opacity, 0.3f, 0.7f);
+        _hl.Advance(Notices.FadeSeconds);
+        Assert.Null(notices.Current);
     }
 
     [Fact]
-    public void Headless_screenshot_saves_nothing_and_share_shows_nothing()
+    public void Without_a_clipboard_the_message_is_recorded_and_shown()
     {
-        var path = _kit.SaveScreenshot("screenshot");
-        Assert.False(File.Exists(path));
-        Assert.Contains(_hl.LogLines, l => l.Contains("not saved"));
-        _kit.ShareImage(path, "msg", "");
+        var kit = new LocalMobileToolkit(_hl.World, capture: p => { File.WriteAllBytes(p, new byte[] { 1 }); return true; });
+        kit.ShareImage(kit.SaveScreenshot("screenshot"), "msg", "");
+        Assert.Equal("msg", kit.ClipboardText);
+        Assert.Contains("Message: msg", Notices.For(_hl.World).Current!.Value.Message);
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "headless", "no window" },
+        { "refused", "could not be written" },
+        { "not a folder", "cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_capture_that_fails_is_said_and_nothing_is_shared(string how, string said)
+    {
+        // a picture from an earlier share is still there: it must not pass for this one
+        File.WriteAllBytes(Path.Combine(_dir.Path, "screenshot.png"), new byte[] { 7 });
+        var copied = new List<string>();
+        LocalMobileToolkit kit;
+        string fileName = "screenshot";
+        switch (how)
+        {
+            case "headless": kit = new LocalMobileToolkit(_hl.World, copyToClipboard: copied.Add); break;
+            case "refused": kit = new LocalMobileToolkit(_hl.World, capture: _ => false, copyToClipboard: copied.Add); break;
+            default:
+                File.WriteAllText(Path.Combine(_dir.Path, "shots"), "a file where the folder should be");
+                fileName = Path.Combine("shots", "screenshot");
+                kit = new LocalMobileToolkit(_hl.World, capture: p => { File.WriteAllBytes(p, new byte[] { 1 }); return true; }, copyToClipboard: copied.Add);
+                break;
+        }
+        var path = kit.SaveScreenshot(fileName);
+        kit.ShareImage(path, "msg", "");
+        Assert.Single(kit.Shares);
+        Assert.Equal((path, false), Assert.Single(kit.Screenshots));
+        Assert.Empty(copied);
+        Assert.Null(kit.ClipboardText);
         Assert.Null(_hl.CurrentDialog());
-        Assert.Single(_kit.Shares);
+        var (title, text) = Notices.For(_hl.World).Current!.Value;
+        Assert.Equal("Could not take the screenshot", title);
+        Assert.Contains(said, text);
+        Assert.Contains("Nothing was shared", text);
+        Assert.Contains(_hl.LogLines, l => l.Contains("not saved"));
     }
 
     [Fact]

@@ -48,6 +48,8 @@ public static class UiArt
     public static Sprite IconStar { get; } = Icon("star", StarGlyph());
     public static Sprite IconCheck { get; } = Icon("check", CheckGlyph());
     public static Sprite IconAd { get; } = Icon("ad", AdGlyph());
+    public static Sprite IconShare { get; } = Icon("share", ShareGlyph());
+    public static Sprite IconRate { get; } = Icon("rate", RateGlyph());
 
     public static Sprite LevelUnlocked { get; } = new("ui/level-unlocked", 160, 160, PaintLevelUnlocked);
 
@@ -113,6 +115,8 @@ public static class UiArt
         yield return (nameof(IconStar), IconStar);
         yield return (nameof(IconCheck), IconCheck);
         yield return (nameof(IconAd), IconAd);
+        yield return (nameof(IconShare), IconShare);
+        yield return (nameof(IconRate), IconRate);
         yield return (nameof(LevelUnlocked), LevelUnlocked);
         for (int i = 0; i < 4; i++) yield return (nameof(LevelCleared) + i, Cleared[i]);
         for (int i = 0; i < 4; i++) yield return (nameof(LevelCurrent) + i, Current[i]);
@@ -330,6 +334,22 @@ public static class UiArt
     {
         var star = Sdf.Star(V(64, 68), 44, 19, 5);
         return p => Sdf.Polygon(p, star) - 4f;
+    }
+
+    // three linked dots
+    private static Func<Vector2, float> ShareGlyph()
+    {
+        Vector2 a = V(88, 36), b = V(40, 64), c = V(88, 92);
+        return p => MathF.Min(
+            MathF.Min(Sdf.Circle(p, a, 14), MathF.Min(Sdf.Circle(p, b, 14), Sdf.Circle(p, c, 14))),
+            MathF.Min(Sdf.Segment(p, a, b, W - 1), Sdf.Segment(p, b, c, W - 1)));
+    }
+
+    // an outlined star: rate the game
+    private static Func<Vector2, float> RateGlyph()
+    {
+        var star = Sdf.Star(V(64, 67), 46, 20, 5);
+        return p => MathF.Abs(Sdf.Polygon(p, star) - 1f) - W + 0.5f;
     }
 
     private static Func<Vector2, float> CheckGlyph()

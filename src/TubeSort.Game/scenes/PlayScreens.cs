@@ -63,13 +63,14 @@ public static class PlayScreens
     {
         var menu = Modal(root, "InGame_Menu");
         ui.InGame_Menu = menu.GameObject;
-        var panel = Panel(menu, "MenuPanel", new Vector2(820, 1020));
+        var panel = Panel(menu, "MenuPanel", new Vector2(820, 1240));
         Label(panel, "Paused", "Paused", 92, UiArt.Ink, anchor: Top, boxSize: new Vector2(700, 140), position: new Vector2(0, -70));
         Round(panel, "CloseMenu", UiArt.IconClose, UiArt.ChapterColors[3], TopRight, 120, new Vector2(-30, -30), wiring.CloseMenu);
-        settings.musicButton = Round(panel, "MusicButton", UiArt.IconMusicOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(-130, 170), settings.MusicButton);
-        settings.soundButton = Round(panel, "SoundButton", UiArt.IconSoundOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(130, 170), settings.SoundButton);
-        Label(panel, "MusicLabel", "Music", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(-130, 45));
-        Label(panel, "SoundLabel", "Sound", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(130, 45));
+        settings.musicButton = Round(panel, "MusicButton", UiArt.IconMusicOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(-130, 290), settings.MusicButton);
+        settings.soundButton = Round(panel, "SoundButton", UiArt.IconSoundOn, UiArt.ChapterColors[1], Middle, 170, new Vector2(130, 290), settings.SoundButton);
+        Label(panel, "MusicLabel", "Music", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(-130, 165));
+        Label(panel, "SoundLabel", "Sound", 44, UiArt.Ink, anchor: Middle, boxSize: new Vector2(240, 70), position: new Vector2(130, 165));
+        // the second row (share and rate) is built with the share controls
         Pill(panel, "HomeButton", "Home", UiArt.ChapterColors[0], Bottom, new Vector2(540, 160), new Vector2(0, 250), wiring.Home);
         Pill(panel, "ResumeButton", "Resume", UiArt.Accent, Bottom, new Vector2(540, 160), new Vector2(0, 60), wiring.CloseMenu);
         var anim = menu.Add<Animator>();

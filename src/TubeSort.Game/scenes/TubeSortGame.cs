@@ -26,7 +26,7 @@ public static class TubeSortGame
     {
         var analytics = new LocalGameAnalytics(world);
         var social = new LocalSocialSdk(world);
-        var toolkit = new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard);
+        var toolkit = new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl);
         world.AddService<IGameAnalytics>(analytics);
         world.AddService<ISocialSdk>(social);
         world.AddService<IMobileToolkit>(toolkit);

@@ -21,7 +21,7 @@ public interface IMobileToolkit
 /// The toolkit on the desktop. Alerts and the review prompt are in-game modal dialogs; the review
 /// choice is kept in <c>toolkit.json</c> in the data folder. Screenshots go through the host's
 /// capture function (none headless: nothing is saved). Sharing copies the message to the clipboard
-/// through the host (when it can) and tells the player where the picture is.
+/// through the host (when it can) and tells the player, in a short notice, where the picture is.
 /// </summary>
 public sealed class LocalMobileToolkit : IMobileToolkit
 {
@@ -55,6 +55,10 @@ public sealed class LocalMobileToolkit : IMobileToolkit
     public List<(string Title, string Message)> AlertsShown { get; } = new();
     public int ReviewRequests { get; private set; }
     public List<(string Path, string Message, string Subject)> Shares { get; } = new();
+    public List<(string Path, bool Saved)> Screenshots { get; } = new();
+    /// <summary>The last message shared (also put on the system clipboard when the host has one).</summary>
+    public string? ClipboardText { get; private set; }
+    private (string Path, string? Failure)? _lastShot;
 
     public void InitializeRuntime()
     {
@@ -82,10 +86,16 @@ public sealed class LocalMobileToolkit : IMobileToolkit
         _reviewShowing = true;
         Dialogs.Show(new ModalDialog(ReviewTitle, "Tap Rate now to leave a review. It helps a lot!", new (string, Action?)[]
         {
-            ("Rate now", () => { _reviewShowing = false; DisableRating("rated"); if (StoreUrl != null) _world.Web.Open(StoreUrl); }),
+            ("Rate now", () => { _reviewShowing = false; DisableRating("rated"); OpenStore(); }),
             ("Later", () => _reviewShowing = false),
             ("Never", () => { _reviewShowing = false; DisableRating("never"); }),
         }));
+    }
+
+    private void OpenStore()
+    {
+        if (WebAddress.IsHttps(StoreUrl)) _world.Web.Open(StoreUrl!);
+        else _world.Log.Write($"toolkit: no store page to open (the address \"{StoreUrl}\" is not https)");
     }
 
     private void DisableRating(string why)
@@ -124,28 +134,44 @@ public sealed class LocalMobileToolkit : IMobileToolkit
         var name = fileName.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? fileName : fileName + ".png";
         var dir = _world.DataDir ?? Path.GetTempPath();
         var path = Path.Combine(dir, name);
-        bool saved = false;
-        if (_capture == null) _world.Log.Write($"toolkit: no screen to capture, {name} not saved");
+        string? failure = null;
+        if (_capture == null) failure = "There is no window to take a picture of.";
         else
         {
             try
             {
                 Directory.CreateDirectory(dir);
-                saved = _capture(path);
+                if (!_capture(path)) failure = $"It could not be written to {dir}.";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _world.Log.Write($"toolkit: screenshot failed: {e.Message}");
+                failure = $"{dir} cannot be written to.";
             }
-            _world.Log.Write(saved ? $"toolkit: screenshot saved to {path}" : $"toolkit: screenshot {name} not saved");
         }
+        _lastShot = (Path.GetFullPath(path), failure);
+        Screenshots.Add((path, failure == null));
+        _world.Log.Write(failure == null ? $"toolkit: screenshot saved to {path}" : $"toolkit: screenshot {name} not saved: {failure}");
         return path;
     }
 
+    /// <summary>
+    /// Desktop sharing: the picture stays where it was saved, the message goes on the clipboard, and a
+    /// notice over the game says where the picture is. A picture that was not saved is said, not shared.
+    /// </summary>
     public void ShareImage(string path, string message, string subject)
     {
         Shares.Add((path, message, subject));
-        if (!File.Exists(path)) { _world.Log.Write($"toolkit: nothing to share, {path} does not exist"); return; }
+        string full = Path.GetFullPath(path);
+        string? failure = _lastShot is { } shot && shot.Path == full ? shot.Failure
+            : File.Exists(full) ? null : $"There is no picture at {path}.";
+        if (failure != null)
+        {
+            _world.Log.Write($"toolkit: nothing shared, {path}: {failure}");
+            Notices.For(_world).Show("Could not take the screenshot", failure + " Nothing was shared.");
+            return;
+        }
+        ClipboardText = message;
         bool copied = false;
         if (_copyToClipboard != null)
         {
@@ -155,8 +181,8 @@ public sealed class LocalMobileToolkit : IMobileToolkit
                 _world.Log.Write($"toolkit: clipboard unavailable: {e.Message}");
             }
         }
-        _world.Log.Write($"toolkit: shared {path}");
-        var note = copied ? "The message is on your clipboard, ready to paste." : "Message: " + message;
-        Dialogs.Show(ModalDialog.Alert("Screenshot saved", $"Your picture is at {path}\n{note}"));
+        _world.Log.Write($"toolkit: shared {path}" + (copied ? ", message copied to the clipboard" : ""));
+        Notices.For(_world).Show("Screenshot saved",
+            $"Your picture is at {full}\n" + (copied ? "The message is copied: paste it with your picture." : "Message: " + message));
     }
 }

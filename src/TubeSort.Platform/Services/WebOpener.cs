@@ -13,6 +13,9 @@ public static class WebAddress
 {
     public static bool IsSafe(string? url, out Uri? uri) =>
         Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>An absolute https address with a host (store pages are never opened over plain http).</summary>
+    public static bool IsHttps(string? url) => IsSafe(url, out var uri) && uri!.Scheme == Uri.UriSchemeHttps;
 }
 
 /// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>

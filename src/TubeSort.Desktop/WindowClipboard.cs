@@ -1,0 +1,12 @@
+using TubeSort.Platform;
+
+namespace TubeSort.Desktop;
+
+/// <summary>The window's system clipboard, registered as a world service when there is a window.</summary>
+public sealed class WindowClipboard(Action<string> copy)
+{
+    public void Copy(string text) => copy(text);
+
+    /// <summary>The function to hand to the game: puts text on the clipboard, or null when there is no window.</summary>
+    public static Action<string>? For(World world) => world.GetService<WindowClipboard>() is { } c ? c.Copy : null;
+}
