@@ -20,6 +20,7 @@ public static class GameEntry
 
     public static void Install(World world, LaunchOptions options)
     {
+        if (options.Show is { } show) world.Prefs.KeepInMemory("--show " + show + " is a preview");
         switch (options.Show)
         {
             case "gallery": WidgetGallery.Build(world); return;  // every interface widget
@@ -31,6 +32,7 @@ public static class GameEntry
             Autoplay = options.Autoplay,
             Show = options.Show,
             Capture = WindowScreenshot.For(world),
+            CheckInstall = true,
         });
     }
 }

@@ -46,7 +46,7 @@ public sealed record LaunchOptions
           --help                show this text
         """;
 
-    private static readonly Regex LevelPattern = new(@"^([1-9][0-9]*)-([1-9][0-9]*)$", RegexOptions.CultureInvariant);
+    private static readonly Regex LevelPattern = new(@"\A([1-9][0-9]*)-([1-9][0-9]*)\z", RegexOptions.CultureInvariant);
 
     /// <summary>Reads the command line. Pure: the default data folder comes from <paramref name="env"/>.</summary>
     public static LaunchParse Parse(string[] args, HostEnvironment? env = null)
@@ -96,11 +96,11 @@ public sealed record LaunchOptions
                         return LaunchParse.Fail($"--window expects WIDTHxHEIGHT, each {MinSize}..{MaxSize}, not \"{value}\"");
                     break;
                 case "--quit-after":
-                    if (!TryParseSeconds(value, out var q) || q <= 0) return LaunchParse.Fail($"--quit-after expects seconds above 0, not \"{value}\"");
+                    if (!TryParseSeconds(value, out var q) || q <= 0) return LaunchParse.Fail($"--quit-after expects seconds above 0 as a plain decimal number (like 5 or 2.5), not \"{value}\"");
                     quitAfter = q;
                     break;
                 case "--after":
-                    if (!TryParseSeconds(value, out var a)) return LaunchParse.Fail($"--after expects seconds, 0 or more, not \"{value}\"");
+                    if (!TryParseSeconds(value, out var a)) return LaunchParse.Fail($"--after expects seconds, 0 or more, as a plain decimal number (like 1 or 0.5), not \"{value}\"");
                     after = a;
                     break;
                 case "--screenshot":

@@ -32,7 +32,50 @@ public sealed class SceneWiring : Component
         UiKit.Hide(Ui?.GameMode_Screen);
         UiKit.Show(Ui?.LevelView_Screen);
         LevelUnlock.instance?.ClickHandlerChapter(chapter);
+        MarkBrokenTiles(chapter);
         TweenAnimationDirector.instance?.Restart("LevelView_Screen_Enter");
+    }
+
+    public static readonly Color BrokenTileTint = new(0.42f, 0.42f, 0.46f, 0.8f);
+
+    /// <summary>Dims the tiles of the chapter's levels whose files cannot be played.</summary>
+    public void MarkBrokenTiles(int chapter)
+    {
+        if (chapter is not (>= 1 and <= 4)) return;
+        var health = LevelHealth.For(World);
+        for (int level = 1; level <= 100; level++)
+        {
+            var tile = World.Find(level.ToString());
+            if (tile == null || tile.Transform.ChildCount == 0) continue;
+            bool broken = health.FaultOf(chapter + "-" + level) != null;
+            if (tile.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } image)
+                image.Color = broken ? BrokenTileTint : LevelUnlock.NormalTint;
+        }
+    }
+
+    /// <summary>A level whose file cannot be played: say so, naming the level and the fault, and go back to its list.</summary>
+    public void LevelRefused(string level, string fault)
+    {
+        var ui = Ui;
+        HideClearScreen();
+        UiKit.Hide(ui?.SkipModePenel);
+        UiKit.Hide(ui?.UndoPenel);
+        UiKit.Hide(ui?.UndoMore5);
+        UiKit.Hide(ui?.InGame_Menu);
+        UiKit.Hide(ui?.Tutorial);
+        UiKit.Hide(ui?.InGame_Screen);
+        RestoreInGameBars();
+        ui?.InGame_Menu_In();
+        UiKit.Show(ui?.BackGroundTree);
+        var parts = level.Split('-');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int chapter) && chapter is >= 1 and <= 4)
+        {
+            UiKit.Hide(ui?.Start_Screen);
+            OpenChapter(chapter);
+        }
+        else ShowModes();
+        ModalDialogs.For(World).Show(ModalDialog.Alert($"Level {level} cannot be played",
+            $"Its level file is damaged: {fault}\nYour progress is kept. Please pick another level."));
     }
 
     public void BackToStart()
@@ -70,6 +113,14 @@ public sealed class SceneWiring : Component
     /// <summary>A level button of the list: the level starts with the level bar in.</summary>
     public void StartLevel(int level)
     {
+        // a level whose file cannot be played is refused before anything is stored
+        string name = Prefs.GetInt(Keys.CurrentChapter) + "-" + level;
+        if (LevelUnlock.instance?.Getlevel(Prefs.GetInt(Keys.CurrentChapter), level) == 1 && LevelHealth.For(World).Check(name) is { } fault)
+        {
+            Log.Write($"level {name} cannot be played: {fault}");
+            LevelRefused(name, fault);
+            return;
+        }
         LevelUnlock.instance?.ClickHandlerLevel(level);
         if (Ui?.InGame_Screen is not { ActiveSelf: true }) return;
         RestoreInGameBars();

@@ -5,14 +5,15 @@ namespace TubeSort.Platform;
 /// <summary>Opens a web address in the system browser.</summary>
 public interface IWebOpener
 {
-    /// <summary>Returns false (and opens nothing) unless the address is an absolute http or https URL.</summary>
+    /// <summary>Returns false (and opens nothing) unless the address is an absolute https URL.</summary>
     bool Open(string url);
 }
 
 public static class WebAddress
 {
+    /// <summary>Every address the game opens is one of its own, and all of them are https.</summary>
     public static bool IsSafe(string? url, out Uri? uri) =>
-        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
 }
 
 /// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>
@@ -22,7 +23,7 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
     {
         if (!WebAddress.IsSafe(url, out var uri))
         {
-            log.Write($"refused to open \"{url}\": only http and https addresses are opened");
+            log.Write($"refused to open \"{url}\": only https addresses are opened");
             return false;
         }
         try
@@ -33,9 +34,17 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             psi.UseShellExecute = false;
             psi.RedirectStandardError = true;
             psi.RedirectStandardOutput = true;
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p == null) return false;
+            // read and drop what the opener prints, so a full pipe can never stall it; let go once it ends
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => p.Dispose();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
             log.Write($"opened {uri.AbsoluteUri}");
-            return p != null;
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
