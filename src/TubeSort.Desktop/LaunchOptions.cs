@@ -169,7 +169,9 @@ public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Hel
 {
     public static readonly LaunchParse ShowHelp = new(null, null, true);
     public static LaunchParse Ok(LaunchOptions o) => new(o, null, false);
-    public static LaunchParse Fail(string error) => new(null, error, false);
+    /// <summary>The error stays one line: control characters of a value are shown escaped.</summary>
+    public static LaunchParse Fail(string error) =>
+        new(null, string.Concat(error.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())), false);
 }
 
 /// <summary>What the default data folder depends on.</summary>

@@ -101,7 +101,7 @@ public static class Keys
     /// <summary>The rules the preference store is filtered and repaired with.</summary>
     public static IPrefRules Rules { get; } = new KeyRules();
 
-    private static Regex KeyPattern(string body) => new("^" + body + "$", RegexOptions.CultureInvariant | RegexOptions.Compiled);
+    private static Regex KeyPattern(string body) => new(@"\A" + body + @"\z", RegexOptions.CultureInvariant | RegexOptions.Compiled);
 
     private sealed class KeyRules : IPrefRules
     {
