@@ -50,6 +50,14 @@ public sealed class SceneWiring : Component
             bool broken = health.FaultOf(chapter + "-" + level) != null;
             if (tile.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } image)
                 image.Color = broken ? BrokenTileTint : LevelUnlock.NormalTint;
+            var badge = tile.Transform.Children.FirstOrDefault(t => t.GameObject.Name == "Broken")?.GameObject;
+            if (broken && badge == null && tile.GetComponent<RectTransform>() is { } rect)
+            {
+                var label = UiKit.Label(rect, "Broken", "damaged", 30, new Color(1f, 0.78f, 0.72f, 1f), TextAlign.Center,
+                    new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(150, 40), new System.Numerics.Vector2(0, 24), shadow: true);
+                badge = label.GameObject;
+            }
+            badge?.SetActive(broken);
         }
     }
 
@@ -75,7 +83,7 @@ public sealed class SceneWiring : Component
         }
         else ShowModes();
         ModalDialogs.For(World).Show(ModalDialog.Alert($"Level {level} cannot be played",
-            $"Its level file is damaged: {fault}\nYour progress is kept. Please pick another level."));
+            $"Its level file is missing or damaged: {fault}\nYour progress is kept. Please pick another level."));
     }
 
     public void BackToStart()
