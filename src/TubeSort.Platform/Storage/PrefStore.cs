@@ -194,7 +194,7 @@ public sealed class PrefStore
         {
             // not damaged, just not ours to read: leave it exactly as it is and never save over it
             _mayWrite = false;
-            SaveProblem = $"{_path} cannot be read ({e.Message}); it is left as it is";
+            SaveProblem = $"{_path} cannot be read ({e.InnerException?.Message ?? e.Message}); it is left as it is";
             _log.Write($"progress cannot be saved: {SaveProblem}; playing with fresh progress that is not kept");
             return;
         }
@@ -210,7 +210,7 @@ public sealed class PrefStore
         catch (UnauthorizedAccessException e)
         {
             _mayWrite = false;
-            SaveProblem = $"{_path} cannot be read ({e.Message}); it is left as it is";
+            SaveProblem = $"{_path} cannot be read ({e.InnerException?.Message ?? e.Message}); it is left as it is";
             _log.Write($"progress cannot be saved: {SaveProblem}; playing with fresh progress that is not kept");
             return;
         }
