@@ -65,7 +65,7 @@ public static class GameHost
         try
         {
             world.Prefs.Save();
-            saved = world.Prefs.SaveProblem is null ? "your progress is saved" : "progress could not be saved";
+            saved = world.Prefs.InMemoryOnly ? "nothing was saved (a preview)" : world.Prefs.SaveProblem is null ? "your progress is saved" : "progress could not be saved";
         }
         catch (Exception) { saved = "progress could not be saved"; }
         var log = world.DataDir is { } dir ? Path.Combine(dir, "logs", "tubesort.log") : "the log";

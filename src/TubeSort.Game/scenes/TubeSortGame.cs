@@ -44,6 +44,9 @@ public static class TubeSortGame
         world.Scenes.Load(GameScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
         if (launch.CheckInstall) CheckInstall(world, launch.Levels ?? LevelDirectory.Shipped);
+        if (world.Prefs.SaveProblem is { } problem && !world.Prefs.InMemoryOnly)
+            ModalDialogs.For(world).Show(ModalDialog.Alert("Progress cannot be saved",
+                $"{problem}.\nYou can play on, but nothing you do now will be kept."));
     }
 
     /// <summary>

@@ -213,6 +213,23 @@ public class ReliabilityTests
         Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_written_is_told_to_the_player_once_at_start_and_play_goes_on()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "prefs.json"));
+        using var h = new GameHarness(dataDir: dir.Path);
+        var dialog = h.CurrentDialog()!;
+        Assert.Equal("Progress cannot be saved", dialog.Title);
+        Assert.Contains("prefs.json is a folder, not a file", dialog.Message);
+        h.DismissAlert();
+        h.OpenLevel(1, 1);
+        Assert.Equal("Level 1-1", h.Board!.GameObject.Name);
+        h.Advance(3f);
+        Assert.Single(h.DialogsShown(), d => d.Title == "Progress cannot be saved");
+        Assert.Single(h.LogLines, l => l.StartsWith("progress cannot be saved"));
+    }
+
     [Theory]
     [InlineData("Ch10", true)]
     [InlineData("Ch11", false)]
