@@ -19,6 +19,14 @@ public static class WebAddress
 /// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>
 public sealed class SystemWebOpener(DebugLog log) : IWebOpener
 {
+    /// <summary>The opener command for an address (tests put a stand-in here).</summary>
+    internal Func<Uri, ProcessStartInfo> Command { get; init; } = PlatformCommand;
+
+    private static ProcessStartInfo PlatformCommand(Uri uri) =>
+        OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri.AbsoluteUri } }
+        : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri.AbsoluteUri } }
+        : new ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri } };
+
     public bool Open(string url)
     {
         if (!WebAddress.IsSafe(url, out var uri))
@@ -28,9 +36,7 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
         }
         try
         {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri!.AbsoluteUri } }
-                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri!.AbsoluteUri } }
-                : new ProcessStartInfo("xdg-open") { ArgumentList = { uri!.AbsoluteUri } };
+            var psi = Command(uri!);
             psi.UseShellExecute = false;
             psi.RedirectStandardError = true;
             psi.RedirectStandardOutput = true;
@@ -43,7 +49,7 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             p.Exited += (_, _) => p.Dispose();
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            log.Write($"opened {uri.AbsoluteUri}");
+            log.Write($"opened {uri!.AbsoluteUri}");
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
