@@ -11,6 +11,12 @@ public static class DisplayCheck
 {
     public const string Advice = "run it on a desktop, or use --headless";
 
+    /// <summary>
+    /// The window library bundled with Raylib-cs 7.0.2 opens windows through X11 only (its GLFW has no
+    /// Wayland back end), so a Wayland session needs XWayland and DISPLAY. Set this when that changes.
+    /// </summary>
+    public static readonly bool WindowLibraryDrawsOnWayland = false;
+
     /// <summary>Why no window can be opened, or null when one can (or when it cannot be told).</summary>
     public static string? Problem(Func<string, string?> variable, Func<string, bool>? connectUnix = null, Func<string, int, bool>? connectTcp = null)
     {
@@ -20,13 +26,17 @@ public static class DisplayCheck
         string? display = NonEmpty(variable("DISPLAY"));
         string? wayland = NonEmpty(variable("WAYLAND_DISPLAY"));
         if (display == null && wayland == null) return $"there is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); {Advice}";
-        if (display == null) return null; // a Wayland session: leave it to the window library
+        if (display == null)
+        {
+            if (WindowLibraryDrawsOnWayland) return null;
+            return $"there is no display to open the window on (WAYLAND_DISPLAY is set but DISPLAY is not, and the window is drawn through X11: start XWayland or set DISPLAY); {Advice}";
+        }
         if (!TryParse(display, out var host, out int number)) return null; // a form we do not know: let the library try
         bool local = host is "" or "unix";
         bool reached = local
             ? connectUnix($"/tmp/.X11-unix/X{number}") || connectUnix($"\0/tmp/.X11-unix/X{number}")
             : connectTcp(host, 6000 + number);
-        if (reached || wayland != null) return null;
+        if (reached || (wayland != null && WindowLibraryDrawsOnWayland)) return null;
         return $"there is no display to open the window on (the X server at DISPLAY={display} does not answer); {Advice}";
     }
 

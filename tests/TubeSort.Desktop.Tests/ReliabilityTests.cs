@@ -16,8 +16,9 @@ public class DisplayCheckTests
     [InlineData(":99", null, false, "the X server at DISPLAY=:99 does not answer")]
     [InlineData("unix:3.0", null, false, "the X server at DISPLAY=unix:3.0 does not answer")]
     [InlineData(":0", null, true, null)]
-    [InlineData(null, "wayland-0", false, null)]  // a Wayland session is left to the window library
-    [InlineData(":99", "wayland-0", false, null)] // Wayland without XWayland: still worth a try
+    [InlineData(null, "wayland-0", false, "WAYLAND_DISPLAY is set but DISPLAY is not")] // the window is drawn through X11
+    [InlineData(":99", "wayland-0", false, "the X server at DISPLAY=:99 does not answer")]
+    [InlineData(":1", "wayland-0", true, null)] // XWayland
     [InlineData("weird", null, false, null)]      // a form it does not know: let the library try
     public void No_display_is_found_before_any_window_code_runs(string? display, string? wayland, bool serverAnswers, string? problem)
     {
