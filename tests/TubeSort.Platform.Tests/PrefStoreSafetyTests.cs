@@ -130,6 +130,18 @@ public class PrefStoreSafetyTests
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_killed_run_is_cleared_at_start()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(PrefsIn(dir), "{\"a\": 2}");
+        File.WriteAllText(PrefsIn(dir) + ".tmp", "{\"a\": 3, \"half-writ");
+        using var h = new Headless(dataDir: dir.Path);
+        Assert.Equal(2, h.Prefs.GetInt("a"));
+        Assert.False(File.Exists(PrefsIn(dir) + ".tmp"));
+        Assert.Null(h.Prefs.SaveProblem);
+    }
+
+    [Fact]
     public void A_store_kept_in_memory_writes_nothing()
     {
         using var dir = new TempDir();

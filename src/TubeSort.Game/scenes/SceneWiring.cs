@@ -82,8 +82,9 @@ public sealed class SceneWiring : Component
             OpenChapter(chapter);
         }
         else ShowModes();
-        ModalDialogs.For(World).Show(ModalDialog.Alert($"Level {level} cannot be played",
-            $"Its level file is missing or damaged: {fault}\nYour progress is kept. Please pick another level."));
+        bool tutorial = level == "tuto";
+        ModalDialogs.For(World).Show(ModalDialog.Alert(tutorial ? "The tutorial cannot be played" : $"Level {level} cannot be played",
+            $"Its level file is missing or damaged: {fault}\nYour progress is kept. {(tutorial ? "Pick a mode to play." : "Please pick another level.")}"));
     }
 
     public void BackToStart()

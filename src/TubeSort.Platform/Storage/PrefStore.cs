@@ -164,7 +164,8 @@ public sealed class PrefStore
         _log.Write($"progress cannot be saved: {reason}");
     }
 
-    // checks at start that a save can be written, so a problem is said before any progress is made
+    // checks at start that a save can be written, so a problem is said before any progress is made;
+    // a temporary file left by a run that was killed while saving goes too
     private void Probe()
     {
         if (_path == null) return;

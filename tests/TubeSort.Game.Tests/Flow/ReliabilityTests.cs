@@ -50,6 +50,22 @@ public class ReliabilityTests
     }
 
     [Fact]
+    public void A_broken_tutorial_leads_to_the_modes_with_a_message()
+    {
+        using var h = new GameHarness(levels: new DamagedLevels("tuto"));
+        h.Click("PlayButton");
+        Assert.Null(h.Board);
+        Assert.True(h.Shown("GameMode_Screen"));
+        Assert.False(h.Shown("InGame_Screen"));
+        Assert.Equal("The tutorial cannot be played", h.CurrentDialog()!.Title);
+        Assert.Equal(0, h.Prefs.GetInt(Keys.Tutorial));
+        h.DismissAlert();
+        h.Click("Chapter1");
+        h.Click("1");
+        Assert.Equal("Level 1-1", h.Board!.GameObject.Name);
+    }
+
+    [Fact]
     public void Next_onto_a_broken_level_returns_to_the_list_with_the_clear_booked()
     {
         using var h = AtChapterOne(new DamagedLevels("1-2"));
