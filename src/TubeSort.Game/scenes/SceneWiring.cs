@@ -61,6 +61,14 @@ public sealed class SceneWiring : Component
         }
     }
 
+    // the first sentence of a fault, short enough for a message (the log keeps all of it)
+    private static string Brief(string fault)
+    {
+        int stop = fault.IndexOf(". ", StringComparison.Ordinal);
+        var s = stop > 0 ? fault[..(stop + 1)] : fault;
+        return s.Length > 140 ? s[..139] + "…" : s;
+    }
+
     /// <summary>A level whose file cannot be played: say so, naming the level and the fault, and go back to its list.</summary>
     public void LevelRefused(string level, string fault)
     {
@@ -84,7 +92,7 @@ public sealed class SceneWiring : Component
         else ShowModes();
         bool tutorial = level == "tuto";
         ModalDialogs.For(World).Show(ModalDialog.Alert(tutorial ? "The tutorial cannot be played" : $"Level {level} cannot be played",
-            $"Its level file is missing or damaged: {fault}\nYour progress is kept. {(tutorial ? "Pick a mode to play." : "Please pick another level.")}"));
+            $"Its level file is missing or damaged: {Brief(fault)}\nYour progress is kept. {(tutorial ? "Pick a mode to play." : "Please pick another level.")}"));
     }
 
     public void BackToStart()
