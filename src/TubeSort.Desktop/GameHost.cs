@@ -59,7 +59,7 @@ public static class GameHost
     /// </summary>
     public static int Crashed(World world, Exception e)
     {
-        try { world.Log.Write($"crash: an exception escaped the frame loop: {e}"); }
+        try { world.Log.WriteToFile($"crash: an exception escaped the frame loop: {e}"); } // the stack: the log file, not the terminal
         catch (Exception) { }
         string saved;
         try
@@ -82,7 +82,7 @@ public static class GameHost
         try { world.Dispose(); }
         catch (Exception e)
         {
-            try { world.Log.Write($"crash: closing the game failed too: {e}"); } catch (Exception) { }
+            try { world.Log.WriteToFile($"crash: closing the game failed too: {e}"); } catch (Exception) { }
         }
     }
 
