@@ -20,6 +20,7 @@ public static class GameEntry
 
     public static void Install(World world, LaunchOptions options)
     {
+        if (options.Show is { } show) world.Prefs.KeepInMemory("--show " + show + " is a preview");
         switch (options.Show)
         {
             case "gallery": WidgetGallery.Build(world); return;  // every interface widget
@@ -33,6 +34,7 @@ public static class GameEntry
             Capture = WindowScreenshot.For(world),
             Ads = new AdNetworkOptions { Mode = options.Ads, Consent = options.Consent },
             CopyToClipboard = WindowClipboard.For(world),
+            CheckInstall = true,
         });
     }
 }

@@ -17,31 +17,90 @@ public static class GameHost
             bool stop = false;
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
             Console.CancelKeyPress += onCancel;
-            try { return RunHeadless(options, install, () => stop); }
+            try { return RunHeadless(options, install, () => stop, guard: true); }
             finally { Console.CancelKeyPress -= onCancel; }
         }
-        return RunWindow(options, install);
+        return RunWindow(options, install, guard: true);
     }
 
     /// <summary>The same scenes and frame loop without a window: a fixed 1/60 s step, as fast as the CPU allows.</summary>
-    public static int RunHeadless(LaunchOptions options, Action<World, LaunchOptions> install, Func<bool>? stopRequested = null, Action<World>? afterFrame = null)
+    /// <remarks>With <paramref name="guard"/>, an exception escaping a frame ends the run as <see cref="Crashed"/> does (exit 1).</remarks>
+    public static int RunHeadless(LaunchOptions options, Action<World, LaunchOptions> install, Func<bool>? stopRequested = null, Action<World>? afterFrame = null, bool guard = false)
     {
         var backend = new NullBackend();
-        using var world = new World(WorldOptionsFor(options, backend, options.Width, options.Height));
-        world.Log.Write($"tubesort: headless {options.Width}x{options.Height}, data in {options.DataDir}");
-        install(world, options);
-        while (stopRequested?.Invoke() != true)
+        var world = new World(WorldOptionsFor(options, backend, options.Width, options.Height));
+        try
         {
-            world.Step(FixedStep);
-            afterFrame?.Invoke(world);
-            if (world.ExitCode is { } code) return code;
-            if (Reached(world, options.QuitAfter)) break;
+            world.Log.Write($"tubesort: headless {options.Width}x{options.Height}, data in {options.DataDir}");
+            install(world, options);
+            TellSaveProblem(world);
+            while (stopRequested?.Invoke() != true)
+            {
+                world.Step(FixedStep);
+                afterFrame?.Invoke(world);
+                if (world.ExitCode is { } code) return code;
+                if (Reached(world, options.QuitAfter)) break;
+            }
+            return 0;
         }
-        return 0;
+        catch (Exception e) when (guard)
+        {
+            return Crashed(world, e);
+        }
+        finally
+        {
+            Close(world, guard);
+        }
     }
 
-    private static int RunWindow(LaunchOptions options, Action<World, LaunchOptions> install)
+    /// <summary>
+    /// The last line of defence of the executable: the exception and its stack go to the log, progress is
+    /// saved, one line goes to stderr, and the exit code is 1.
+    /// </summary>
+    public static int Crashed(World world, Exception e)
     {
+        try { world.Log.WriteToFile($"crash: an exception escaped the frame loop: {e}"); } // the stack: the log file, not the terminal
+        catch (Exception) { }
+        string saved;
+        try
+        {
+            world.Prefs.Save();
+            saved = world.Prefs.InMemoryOnly ? "nothing was saved (a preview)" : world.Prefs.SaveProblem is null ? "your progress is saved" : "progress could not be saved";
+        }
+        catch (Exception) { saved = "progress could not be saved"; }
+        var log = world.DataDir is { } dir ? Path.Combine(dir, "logs", "tubesort.log") : "the log";
+        Console.Error.WriteLine($"tubesort: the game stopped on an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}); {saved}; details in {log}");
+        return 1;
+    }
+
+    private static string FirstLine(string s) { int n = s.IndexOf('\n'); return (n < 0 ? s : s[..n]).Trim(); }
+
+    // disposing saves prefs; after a crash a second fault while closing must not hide the first
+    private static void Close(World world, bool guard)
+    {
+        if (!guard) { world.Dispose(); return; }
+        try { world.Dispose(); }
+        catch (Exception e)
+        {
+            try { world.Log.WriteToFile($"crash: closing the game failed too: {e}"); } catch (Exception) { }
+        }
+    }
+
+    /// <summary>Says once, at start, when progress cannot be saved (the store says it in the log as well).</summary>
+    private static void TellSaveProblem(World world)
+    {
+        if (world.Prefs.SaveProblem is { } problem && !world.Prefs.InMemoryOnly)
+            Console.Error.WriteLine($"tubesort: progress cannot be saved: {problem}");
+    }
+
+    private static int RunWindow(LaunchOptions options, Action<World, LaunchOptions> install, bool guard = false)
+    {
+        // the window library crashes the process when there is no display, so ask before loading it
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"tubesort: {noDisplay}");
+            return 1;
+        }
         using var backend = RaylibBackend.Open(options.Width, options.Height, "TubeSort", out var error);
         if (backend is null)
         {
@@ -56,6 +115,7 @@ public static class GameHost
             world.AddService(new WindowScreenshot(backend.SaveScreenshot));
             world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
             install(world, options);
+            TellSaveProblem(world);
 
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
@@ -82,9 +142,13 @@ public static class GameHost
             }
             return 0;
         }
+        catch (Exception e) when (guard)
+        {
+            return Crashed(world, e);
+        }
         finally
         {
-            world.Dispose(); // saves prefs
+            Close(world, guard); // saves prefs
         }
     }
 

@@ -57,7 +57,7 @@ public sealed record LaunchOptions
     /// <summary>What --help prints: the version, then the usage.</summary>
     public static string HelpText => $"TubeSort {AppVersion.Text}\n{Usage}";
 
-    private static readonly Regex LevelPattern = new(@"^([1-9][0-9]*)-([1-9][0-9]*)$", RegexOptions.CultureInvariant);
+    private static readonly Regex LevelPattern = new(@"\A([1-9][0-9]*)-([1-9][0-9]*)\z", RegexOptions.CultureInvariant);
 
     /// <summary>Reads the command line. Pure: the default data folder comes from <paramref name="env"/>.</summary>
     public static LaunchParse Parse(string[] args, HostEnvironment? env = null)
@@ -110,11 +110,11 @@ public sealed record LaunchOptions
                         return LaunchParse.Fail($"--window expects WIDTHxHEIGHT, each {MinSize}..{MaxSize}, not \"{value}\"");
                     break;
                 case "--quit-after":
-                    if (!TryParseSeconds(value, out var q) || q <= 0) return LaunchParse.Fail($"--quit-after expects seconds above 0, not \"{value}\"");
+                    if (!TryParseSeconds(value, out var q) || q <= 0) return LaunchParse.Fail($"--quit-after expects seconds above 0 as a plain decimal number (like 5 or 2.5), not \"{value}\"");
                     quitAfter = q;
                     break;
                 case "--after":
-                    if (!TryParseSeconds(value, out var a)) return LaunchParse.Fail($"--after expects seconds, 0 or more, not \"{value}\"");
+                    if (!TryParseSeconds(value, out var a)) return LaunchParse.Fail($"--after expects seconds, 0 or more, as a plain decimal number (like 1 or 0.5), not \"{value}\"");
                     after = a;
                     break;
                 case "--screenshot":
@@ -192,7 +192,9 @@ public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Hel
     public static readonly LaunchParse ShowHelp = new(null, null, true);
     public static readonly LaunchParse ShowVersion = new(null, null, false, true);
     public static LaunchParse Ok(LaunchOptions o) => new(o, null, false);
-    public static LaunchParse Fail(string error) => new(null, error, false);
+    /// <summary>The error stays one line: control characters of a value are shown escaped.</summary>
+    public static LaunchParse Fail(string error) =>
+        new(null, string.Concat(error.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())), false);
 }
 
 /// <summary>What the default data folder depends on.</summary>

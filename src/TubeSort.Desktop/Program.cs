@@ -27,6 +27,11 @@ public static class Program
             Console.Error.WriteLine($"tubesort: {folderError}");
             return 2;
         }
+        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } shotError)
+        {
+            Console.Error.WriteLine($"tubesort: {shotError}");
+            return 2;
+        }
         if (GameEntry.Check(options) is { } levelError)
         {
             Console.Error.WriteLine($"tubesort: {levelError}");

@@ -90,20 +90,37 @@ public sealed class LevelFile
         }
     }
 
+    /// <summary>The largest level file that is read; a real one is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads and parses a level file; IO errors are reported as format faults too.</summary>
     public static LevelFile Load(string path)
     {
         string name = Path.GetFileName(path);
-        string json;
+        return Parse(ReadText(path, name), name);
+    }
+
+    // only regular files, and never more than the cap: a FIFO or a device is refused without being opened
+    private static string ReadText(string path, string name)
+    {
         try
         {
-            json = File.ReadAllText(path);
+            if (Directory.Exists(path)) throw new LevelFormatException(name, "cannot read file: it is a folder, not a level file");
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new LevelFormatException(name, "cannot read file: there is no such file");
+            if (info.Length == 0) throw new LevelFormatException(name, "cannot read file: it is empty or not a regular file");
+            if (info.Length > MaxFileBytes) throw new LevelFormatException(name, $"cannot read file: it is {info.Length} bytes, more than the {MaxFileBytes} a level file may have");
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[Math.Min(info.Length, MaxFileBytes) + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxFileBytes) throw new LevelFormatException(name, $"cannot read file: it is more than the {MaxFileBytes} bytes a level file may have");
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new LevelFormatException(name, "cannot read file: " + e.Message, e);
         }
-        return Parse(json, name);
     }
 
     /// <summary>The first contract fault of this level, or null when it has none.</summary>

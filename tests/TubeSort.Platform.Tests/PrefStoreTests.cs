@@ -41,8 +41,8 @@ public class PrefStoreTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"a\": \"text\"}")]
     [InlineData("null")]
+    [InlineData("")]
     public void Corrupt_file_is_moved_aside_with_one_log_line_and_play_goes_on(string content)
     {
         using var dir = new TempDir();

@@ -6,13 +6,14 @@ public class ServiceBasicsTests
 {
     [Theory]
     [InlineData("https://example.org/privacy", true)]
-    [InlineData("http://example.org", true)]
+    [InlineData("http://example.org", false)] // plain http: every address the game opens is https
+    [InlineData("HTTPS://example.org/store", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("example.org; rm -rf ~", false)]
     [InlineData("", false)]
     [InlineData("ftp://example.org/x", false)]
-    public void Only_http_and_https_addresses_are_opened(string url, bool opened)
+    public void Only_https_addresses_are_opened(string url, bool opened)
     {
         var opener = new RecordingWebOpener();
         Assert.Equal(opened, opener.Open(url));

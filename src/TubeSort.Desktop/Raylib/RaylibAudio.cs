@@ -35,7 +35,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        // the sound library and the system's sound layer print pages of errors when there is no sound
+        // card; without one, stay silent and say so in one log line (the backend writes it)
+        if (!SoundOutput.Likely(Environment.GetEnvironmentVariable)) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
     }
 
@@ -138,5 +143,26 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         _clips.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Whether the system has anything to play sound on, asked without loading the sound library.</summary>
+public static class SoundOutput
+{
+    /// <summary>False only on Linux with no sound card, no sound server socket and no sound server named.</summary>
+    public static bool Likely(Func<string, string?> variable, string devRoot = "/dev/snd")
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(variable("PULSE_SERVER")) || !string.IsNullOrEmpty(variable("PIPEWIRE_REMOTE"))) return true;
+        try
+        {
+            if (Directory.Exists(devRoot) && Directory.EnumerateFileSystemEntries(devRoot, "pcmC*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        var runtime = variable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime))
+            foreach (var socket in new[] { "pulse/native", "pipewire-0" })
+                if (File.Exists(Path.Combine(runtime, socket))) return true;
+        return false;
     }
 }

@@ -94,8 +94,22 @@ public sealed class GameManager : Component
         var holder = World.CreateObject(HolderNameforStage);
         holder.Transform.SetParent(Transform);
         stageHolder = holder.Transform;
-        var template = World.Templates.Load(templateName);
-        World.Instantiate(template, stageHolder);
+        try
+        {
+            var template = World.Templates.Load(templateName);
+            World.Instantiate(template, stageHolder);
+        }
+        catch (TemplateException e)
+        {
+            // a missing or damaged level file: refuse the level, keep the progress, go on playing
+            World.Destroy(holder);
+            stageHolder = null;
+            var level = templateName.StartsWith(LevelTemplates.Prefix, StringComparison.Ordinal) ? templateName[LevelTemplates.Prefix.Length..] : templateName;
+            var fault = (e.InnerException as TubeSort.Levels.LevelFormatException)?.Fault ?? e.Message;
+            LevelHealth.For(World).Record(level, fault);
+            Log.Write($"level {level} cannot be played: {fault}");
+            SceneWiring.instance?.LevelRefused(level, fault);
+        }
     }
 
     /// <summary>Books a cleared level: marks it cleared, unlocks and selects the next, counts the level played.</summary>

@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using TubeSort.Platform;
+
 namespace TubeSort.Game;
 
 /// <summary>
@@ -47,4 +50,72 @@ public static class Keys
     public const string isSound = "isSound";
     public const string SoundButtonFirstTime = "SoundButtonFirstTime";
     public const string GDPR_Status = "GDPR_Status";
+
+    // ---- the game's own keys and their valid values -------------------------------------------
+    // A stored file keeps only these keys; a value outside its range is repaired (clamped unless a
+    // fallback is given) and named in the log. Add a new key here, or let it match a pattern below.
+
+    private const int Count = int.MaxValue; // lifetime counters and running totals: 0 and up
+    private static readonly PrefRule Flag = new(0, 1);
+
+    /// <summary>Keys with a fixed name.</summary>
+    public static readonly IReadOnlyDictionary<string, PrefRule> Fixed = new Dictionary<string, PrefRule>(StringComparer.Ordinal)
+    {
+        // any other value than 0 already reads as "set up", so a bad one stays set up (never a reset)
+        [FirstTime] = new(0, 1, Fallback: 1),
+        [CurrentChapter] = new(0, 4),
+        [CurrentLevel] = new(0, 101),
+        [LevelPlayed] = new(0, Count),
+        [Tutorial] = Flag,
+        [UndoAvailable] = new(0, 5),
+        [Notification] = Flag,
+        [click_button_restart_level] = new(0, Count),
+        [Undo_Button_Used] = new(0, Count),
+        [Interstitial_Shown] = new(0, Count),
+        [Banner_Shown] = new(0, Count),
+        [Skip_Level_Rewarded_Shown] = new(0, Count),
+        [clic_shop_button] = new(0, Count),
+        [Shop_Rewarded_Shown] = new(0, Count),
+        [FirstTimeShop] = Flag,
+        [CurrentCh] = new(0, 10),
+        [ClickedChShop] = new(0, 8),
+        [SnowGift] = Flag,
+        [isMusic] = Flag,
+        [MusicButtonFirstTime] = Flag,
+        [isSound] = Flag,
+        [SoundButtonFirstTime] = Flag,
+        [GDPR_Status] = Flag,
+    };
+
+    /// <summary>Keys built from numbers: chapter c 1..4, level L 1..101 (101: past the last level), skin n.</summary>
+    public static readonly IReadOnlyList<(Regex Pattern, PrefRule Rule)> Patterns = new (Regex, PrefRule)[]
+    {
+        (KeyPattern(@"[1-4]-(?<L>[1-9][0-9]{0,2})"), Flag),              // unlocked
+        (KeyPattern(@"Clear-[1-4]-(?<L>[1-9][0-9]{0,2})"), Flag),        // cleared
+        (KeyPattern(@"Chapter[1-4]_level"), new(0, 101)),                // resume level
+        (KeyPattern(@"Ch(?:[1-9]|10)"), Flag),                           // skin owned
+        (KeyPattern(@"AdsCh[2-8]"), Flag),                               // adverts still to watch for a skin
+        (KeyPattern(@"Best-[1-4]-(?<L>[1-9][0-9]{0,2})"), new(0, Count)), // fewest moves of a level
+    };
+
+    /// <summary>The rules the preference store is filtered and repaired with.</summary>
+    public static IPrefRules Rules { get; } = new KeyRules();
+
+    private static Regex KeyPattern(string body) => new(@"\A" + body + @"\z", RegexOptions.CultureInvariant | RegexOptions.Compiled);
+
+    private sealed class KeyRules : IPrefRules
+    {
+        public PrefRule? RuleFor(string key)
+        {
+            if (Fixed.TryGetValue(key, out var rule)) return rule;
+            foreach (var (pattern, r) in Patterns)
+            {
+                var m = pattern.Match(key);
+                if (!m.Success) continue;
+                if (m.Groups["L"] is { Success: true } l && int.Parse(l.Value, System.Globalization.CultureInfo.InvariantCulture) > 101) return null;
+                return r;
+            }
+            return null;
+        }
+    }
 }

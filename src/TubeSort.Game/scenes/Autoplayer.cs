@@ -26,6 +26,8 @@ public sealed class Autoplayer : Component, IInputBackend
     public int Cleared { get; private set; }
     public bool Done => Cleared >= Target;
     public string? Failure { get; private set; }
+    /// <summary>True when it stopped because nothing was left to play.</summary>
+    public bool Finished { get; private set; }
     public List<string> Report { get; } = new();
     public Action<string> Print { get; set; } = Console.WriteLine;
 
@@ -50,7 +52,7 @@ public sealed class Autoplayer : Component, IInputBackend
     protected override void Update()
     {
         if (Done) { if (!_exitAsked) { _exitAsked = true; Invoke(() => World.RequestExit(0), 0.5f); } return; }
-        if (Failure != null) return;
+        if (Failure != null || Finished) return;
         if (Time.Now - _lastProgress > Patience) { Fail($"no progress for {Patience} s on {_level ?? "the menus"}"); return; }
         WatchForClear();
         if (_releaseNext) { _pointer.Release(_releaseAt); _releaseNext = false; _wait = ActionGap; return; }
@@ -101,15 +103,22 @@ public sealed class Autoplayer : Component, IInputBackend
         if (Shown(ui.Start_Screen)) { Click("PlayButton"); return; }
         if (Shown(ui.GameMode_Screen))
         {
-            int chapter = Math.Clamp(Prefs.GetInt(Keys.CurrentChapter), 1, 4);
-            if (LevelUnlock.instance?.GetCurrentPlaylevel(chapter) > 100) chapter = Math.Min(4, chapter + 1);
-            Click("Chapter" + chapter);
+            if (ChapterToPlay() is { } next) Click("Chapter" + next);
+            else Finish();
             return;
         }
         if (Shown(ui.LevelView_Screen))
         {
             int chapter = Math.Clamp(Prefs.GetInt(Keys.CurrentChapter), 1, 4);
             int level = LevelUnlock.instance?.GetCurrentPlaylevel(chapter) ?? 1;
+            if (level > 100)
+            {
+                // this chapter is finished: another one, or nothing is left
+                if (ChapterToPlay() is null) Finish();
+                else Click("LevelsBack");
+                return;
+            }
+            if (LevelHealth.For(World).Check(chapter + "-" + level) is { } fault) { Fail($"level {chapter}-{level} cannot be played: {fault}"); return; }
             if (!Click(level.ToString())) Fail($"level button {level} cannot be pressed");
             return;
         }
@@ -172,6 +181,27 @@ public sealed class Autoplayer : Component, IInputBackend
         var line = $"cleared {_level} in {_moves} moves";
         Report.Add(line);
         Print(line);
+    }
+
+    /// <summary>The stored chapter if it has a level left to play, else the next one that has; null when every chapter is finished.</summary>
+    private int? ChapterToPlay()
+    {
+        int current = Math.Clamp(Prefs.GetInt(Keys.CurrentChapter), 1, 4);
+        for (int k = 0; k < 4; k++)
+        {
+            int c = (current - 1 + k) % 4 + 1;
+            if ((LevelUnlock.instance?.GetCurrentPlaylevel(c) ?? 1) <= 100) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Nothing is left to play: say so and end the run as a success.</summary>
+    private void Finish()
+    {
+        if (Finished) return;
+        Finished = true;
+        Print($"autoplay stopped: nothing left to play, every chapter is played to its last level ({Cleared} cleared in this run)");
+        World.RequestExit(0);
     }
 
     private void Fail(string why)

@@ -34,7 +34,9 @@ public static class GameScene
     /// <summary>Registers the templates and the scene with the world.</summary>
     public static void Register(World world, GameStart start)
     {
-        LevelTemplates.Register(world, start.Levels ?? LevelDirectory.Shipped);
+        var levels = start.Levels ?? LevelDirectory.Shipped;
+        LevelTemplates.Register(world, levels);
+        LevelHealth.For(world).UseSource(levels);
         world.Scenes.Register(Name, w => Build(w, start));
     }
 

@@ -32,7 +32,67 @@ public sealed class SceneWiring : Component
         UiKit.Hide(Ui?.GameMode_Screen);
         UiKit.Show(Ui?.LevelView_Screen);
         LevelUnlock.instance?.ClickHandlerChapter(chapter);
+        MarkBrokenTiles(chapter);
         TweenAnimationDirector.instance?.Restart("LevelView_Screen_Enter");
+    }
+
+    public static readonly Color BrokenTileTint = new(0.42f, 0.42f, 0.46f, 0.8f);
+
+    /// <summary>Dims the tiles of the chapter's levels whose files cannot be played.</summary>
+    public void MarkBrokenTiles(int chapter)
+    {
+        if (chapter is not (>= 1 and <= 4)) return;
+        var health = LevelHealth.For(World);
+        for (int level = 1; level <= 100; level++)
+        {
+            var tile = World.Find(level.ToString());
+            if (tile == null || tile.Transform.ChildCount == 0) continue;
+            bool broken = health.FaultOf(chapter + "-" + level) != null;
+            if (tile.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } image)
+                image.Color = broken ? BrokenTileTint : LevelUnlock.NormalTint;
+            var badge = tile.Transform.Children.FirstOrDefault(t => t.GameObject.Name == "Broken")?.GameObject;
+            if (broken && badge == null && tile.GetComponent<RectTransform>() is { } rect)
+            {
+                var label = UiKit.Label(rect, "Broken", "damaged", 30, new Color(1f, 0.78f, 0.72f, 1f), TextAlign.Center,
+                    new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(150, 40), new System.Numerics.Vector2(0, 24), shadow: true);
+                badge = label.GameObject;
+            }
+            badge?.SetActive(broken);
+        }
+    }
+
+    // the first sentence of a fault, short enough for a message (the log keeps all of it)
+    private static string Brief(string fault)
+    {
+        int stop = fault.IndexOf(". ", StringComparison.Ordinal);
+        var s = stop > 0 ? fault[..(stop + 1)] : fault;
+        return s.Length > 140 ? s[..139] + "…" : s;
+    }
+
+    /// <summary>A level whose file cannot be played: say so, naming the level and the fault, and go back to its list.</summary>
+    public void LevelRefused(string level, string fault)
+    {
+        var ui = Ui;
+        HideClearScreen();
+        UiKit.Hide(ui?.SkipModePenel);
+        UiKit.Hide(ui?.UndoPenel);
+        UiKit.Hide(ui?.UndoMore5);
+        UiKit.Hide(ui?.InGame_Menu);
+        UiKit.Hide(ui?.Tutorial);
+        UiKit.Hide(ui?.InGame_Screen);
+        RestoreInGameBars();
+        ui?.InGame_Menu_In();
+        UiKit.Show(ui?.BackGroundTree);
+        var parts = level.Split('-');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int chapter) && chapter is >= 1 and <= 4)
+        {
+            UiKit.Hide(ui?.Start_Screen);
+            OpenChapter(chapter);
+        }
+        else ShowModes();
+        bool tutorial = level == "tuto";
+        ModalDialogs.For(World).Show(ModalDialog.Alert(tutorial ? "The tutorial cannot be played" : $"Level {level} cannot be played",
+            $"Its level file is missing or damaged: {Brief(fault)}\nYour progress is kept. {(tutorial ? "Pick a mode to play." : "Please pick another level.")}"));
     }
 
     public void BackToStart()
@@ -71,6 +131,14 @@ public sealed class SceneWiring : Component
     /// <summary>A level button of the list: the level starts with the level bar in.</summary>
     public void StartLevel(int level)
     {
+        // a level whose file cannot be played is refused before anything is stored
+        string name = Prefs.GetInt(Keys.CurrentChapter) + "-" + level;
+        if (LevelUnlock.instance?.Getlevel(Prefs.GetInt(Keys.CurrentChapter), level) == 1 && LevelHealth.For(World).Check(name) is { } fault)
+        {
+            Log.Write($"level {name} cannot be played: {fault}");
+            LevelRefused(name, fault);
+            return;
+        }
         LevelUnlock.instance?.ClickHandlerLevel(level);
         if (Ui?.InGame_Screen is not { ActiveSelf: true }) return;
         RestoreInGameBars();

@@ -17,6 +17,8 @@ public sealed record GameLaunch
     public Action<string>? CopyToClipboard { get; init; }
     /// <summary>How the local ad network behaves (fill, no fill, flaky, slow) and the consent state it reports.</summary>
     public AdNetworkOptions Ads { get; init; } = new();
+    /// <summary>Check every shipped level file once at start-up, off the frame loop.</summary>
+    public bool CheckInstall { get; init; }
 }
 
 /// <summary>Installs the game into a world: the outside services, the templates and the game scene.</summary>
@@ -24,6 +26,9 @@ public static class TubeSortGame
 {
     public static void Install(World world, GameLaunch launch)
     {
+        // a preview never touches the player's progress; otherwise only the game's own keys are kept
+        if (launch.Show != null) world.Prefs.KeepInMemory("--show " + launch.Show + " is a preview");
+        world.Prefs.UseRules(Keys.Rules);
         var analytics = new LocalGameAnalytics(world);
         var social = new LocalSocialSdk(world);
         var toolkit = new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl);
@@ -43,5 +48,29 @@ public static class TubeSortGame
         GameScene.Register(world, new GameStart { Level = launch.Level, Levels = launch.Levels, Show = launch.Show });
         world.Scenes.Load(GameScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
+        if (launch.CheckInstall) CheckInstall(world, launch.Levels ?? LevelDirectory.Shipped);
+        if (world.Prefs.SaveProblem is { } problem && !world.Prefs.InMemoryOnly)
+            ModalDialogs.For(world).Show(ModalDialog.Alert("Progress cannot be saved",
+                $"{problem}.\nYou can play on, but nothing you do now will be kept."));
+    }
+
+    /// <summary>
+    /// Checks every shipped level file on a worker thread (the first frame does not wait for it); a
+    /// damaged install is said once, in the log and in one message, and its levels are marked in the lists.
+    /// </summary>
+    public static void CheckInstall(World world, ILevelSource levels)
+    {
+        var health = LevelHealth.For(world);
+        health.InstallChecked += report =>
+        {
+            if (report.Ok) return;
+            var names = report.Faults.Keys.OrderBy(LevelHealth.SortKey).ToList();
+            var shown = string.Join(", ", names.Take(5)) + (names.Count > 5 ? $" and {names.Count - 5} more" : "");
+            ModalDialogs.For(world).Show(ModalDialog.Alert("Some levels cannot be played",
+                $"{names.Count} of {report.Checked} level files are missing or damaged: {shown}.\nThey are marked in the level lists; everything else plays as usual. Reinstalling the game mends them."));
+            if (UIManager.instance?.LevelView_Screen is { ActiveSelf: true })
+                SceneWiring.instance?.MarkBrokenTiles(world.Prefs.GetInt(Keys.CurrentChapter));
+        };
+        health.StartInstallCheck(world, levels);
     }
 }

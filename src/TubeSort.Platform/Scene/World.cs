@@ -33,7 +33,7 @@ public sealed class World : IDisposable
         Physics3D = new Physics3DWorld(this);
         Templates = new TemplateRegistry(this);
         Scenes = new SceneLoader(this);
-        Prefs = new PrefStore(options.DataDir is null ? null : Path.Combine(options.DataDir, "prefs.json"), Log);
+        Prefs = new PrefStore(options.DataDir is null ? null : Path.Combine(options.DataDir, "prefs.json"), Log, () => Clock.UnscaledNow);
         Random = new RandomSource(options.RandomSeed);
         Audio = new AudioMixer(this, Backend.Audio);
         Web = options.WebOpener ?? new SystemWebOpener(Log);

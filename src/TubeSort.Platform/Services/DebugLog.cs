@@ -25,11 +25,16 @@ public sealed class DebugLog : IDisposable
 
     public IReadOnlyList<string> Lines => _lines;
 
-    public void Write(string line)
+    public void Write(string line) => Write(line, _echo);
+
+    /// <summary>Writes a line to memory and the log file only, never to the console (a long stack trace).</summary>
+    public void WriteToFile(string line) => Write(line, false);
+
+    private void Write(string line, bool echo)
     {
         _lines.Add(line);
         if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
-        if (_echo) Console.WriteLine(line);
+        if (echo) Console.WriteLine(line);
         try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
         catch (IOException) { }
     }

@@ -13,6 +13,7 @@ public sealed record LoggedEvent(DateTime Time, string Kind, string Name, double
 /// </summary>
 public sealed class EventLog
 {
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false); // strict readers take line 1 as JSON
     private readonly List<LoggedEvent> _events = new();
     private readonly DebugLog _log;
 
@@ -43,7 +44,7 @@ public sealed class EventLog
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, ToJson(e) + "\n", Encoding.UTF8);
+                File.AppendAllText(FilePath, ToJson(e) + "\n", Utf8NoMark);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

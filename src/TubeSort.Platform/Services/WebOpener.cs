@@ -5,40 +5,55 @@ namespace TubeSort.Platform;
 /// <summary>Opens a web address in the system browser.</summary>
 public interface IWebOpener
 {
-    /// <summary>Returns false (and opens nothing) unless the address is an absolute http or https URL.</summary>
+    /// <summary>Returns false (and opens nothing) unless the address is an absolute https URL.</summary>
     bool Open(string url);
 }
 
 public static class WebAddress
 {
+    /// <summary>Every address the game opens is one of its own, and all of them are https.</summary>
     public static bool IsSafe(string? url, out Uri? uri) =>
-        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
 
-    /// <summary>An absolute https address with a host (store pages are never opened over plain http).</summary>
-    public static bool IsHttps(string? url) => IsSafe(url, out var uri) && uri!.Scheme == Uri.UriSchemeHttps;
+    /// <summary>An absolute https address with a host (the only kind the game opens).</summary>
+    public static bool IsHttps(string? url) => IsSafe(url, out _);
 }
 
 /// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>
 public sealed class SystemWebOpener(DebugLog log) : IWebOpener
 {
+    /// <summary>The opener command for an address (tests put a stand-in here).</summary>
+    internal Func<Uri, ProcessStartInfo> Command { get; init; } = PlatformCommand;
+
+    private static ProcessStartInfo PlatformCommand(Uri uri) =>
+        OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri.AbsoluteUri } }
+        : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri.AbsoluteUri } }
+        : new ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri } };
+
     public bool Open(string url)
     {
         if (!WebAddress.IsSafe(url, out var uri))
         {
-            log.Write($"refused to open \"{url}\": only http and https addresses are opened");
+            log.Write($"refused to open \"{url}\": only https addresses are opened");
             return false;
         }
         try
         {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri!.AbsoluteUri } }
-                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri!.AbsoluteUri } }
-                : new ProcessStartInfo("xdg-open") { ArgumentList = { uri!.AbsoluteUri } };
+            var psi = Command(uri!);
             psi.UseShellExecute = false;
             psi.RedirectStandardError = true;
             psi.RedirectStandardOutput = true;
-            using var p = Process.Start(psi);
-            log.Write($"opened {uri.AbsoluteUri}");
-            return p != null;
+            var p = Process.Start(psi);
+            if (p == null) return false;
+            // read and drop what the opener prints, so a full pipe can never stall it; let go once it ends
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => p.Dispose();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            log.Write($"opened {uri!.AbsoluteUri}");
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -1,28 +1,68 @@
+using System.Text;
 using System.Text.Json;
 
 namespace TubeSort.Platform;
 
+/// <summary>The valid values of one key; a stored value outside them is replaced by <see cref="Fallback"/>, or clamped.</summary>
+public readonly record struct PrefRule(int Min, int Max, int? Fallback = null)
+{
+    public bool Allows(int value) => value >= Min && value <= Max;
+    public int Repair(int value) => Fallback ?? Math.Clamp(value, Min, Max);
+}
+
+/// <summary>Which keys a game keeps, and their valid values.</summary>
+public interface IPrefRules
+{
+    /// <summary>The rule of a key the game owns; null for any other key.</summary>
+    PrefRule? RuleFor(string key);
+}
+
 /// <summary>
 /// The persistent preference store: case-sensitive string keys to 32-bit integers; a key never written
 /// reads 0. Saved as JSON in the data folder, atomically (temporary file, flush, rename), at the end of
-/// any frame that changed it and at exit. A corrupt file is moved aside and play goes on with an empty store.
+/// any frame that changed it and at exit. Of a damaged file the good keys are kept and the original is set
+/// aside; a file that may not be read is left alone and nothing is saved over it; a save that fails is
+/// said once and retried quietly at most once a second.
 /// </summary>
 public sealed class PrefStore
 {
+    public const int MaxFileBytes = SmallFile.DefaultCap;
+    public const double RetrySeconds = 1.0;
+    /// <summary>How many keys one log line names before it says "and N more".</summary>
+    private const int NamedInLine = 8;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog _log;
+    private readonly Func<double> _now;
+    private readonly Func<string, byte[]> _read;
+    private byte[]? _original;     // the file as loaded, until it is known whether it needs setting aside
+    private bool _setAside;
     private bool _dirty;
+    private bool _mayWrite = true; // false: the file may not be read (so it is never replaced), or a preview
+    private double _lastFailure = double.NegativeInfinity;
+    private bool _failing;
 
-    public PrefStore(string? path, DebugLog log)
+    public PrefStore(string? path, DebugLog log, Func<double>? now = null) : this(path, log, now, null) { }
+
+    internal PrefStore(string? path, DebugLog log, Func<double>? now, Func<string, byte[]>? read)
     {
         _path = path;
         _log = log;
+        _now = now ?? (() => Environment.TickCount64 / 1000.0);
+        _read = read ?? (p => SmallFile.Read(p, MaxFileBytes));
         Load();
+        if (_mayWrite && SaveProblem == null) Probe();
     }
 
     public string? FilePath => _path;
     public int SaveCount { get; private set; }
+    /// <summary>Save attempts that failed (each retry counts).</summary>
+    public int FailedSaves { get; private set; }
+    /// <summary>Why progress cannot be saved at the moment, or null when it can.</summary>
+    public string? SaveProblem { get; private set; }
+    /// <summary>True once <see cref="KeepInMemory"/> was called: nothing is written from then on.</summary>
+    public bool InMemoryOnly { get; private set; }
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
 
@@ -37,18 +77,57 @@ public sealed class PrefStore
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values, StringComparer.Ordinal);
 
-    internal void SaveIfChanged()
+    /// <summary>From now on the values live in memory only and nothing is written (a throwaway copy).</summary>
+    public void KeepInMemory(string why)
     {
-        if (_dirty) Save();
+        if (InMemoryOnly) return;
+        InMemoryOnly = true;
+        _mayWrite = false;
+        _original = null;
+        _log.Write($"preferences: {why}; working on a copy in memory, nothing is saved");
     }
 
+    /// <summary>
+    /// Keeps only the keys the rules know and repairs values outside their ranges, naming them in one
+    /// log line; the file as it was is set aside first. Call before the game reads anything.
+    /// </summary>
+    public void UseRules(IPrefRules rules)
+    {
+        var dropped = new List<string>();
+        var repaired = new List<string>();
+        foreach (var (key, value) in _values.ToArray())
+        {
+            if (rules.RuleFor(key) is not { } rule) { _values.Remove(key); dropped.Add(Quote(key)); continue; }
+            if (rule.Allows(value)) continue;
+            int fixedValue = rule.Repair(value);
+            _values[key] = fixedValue;
+            repaired.Add($"{Quote(key)} {value} -> {fixedValue} (valid {rule.Min}..{rule.Max})");
+        }
+        if (dropped.Count + repaired.Count == 0) return;
+        _dirty = true;
+        var parts = new List<string>();
+        if (repaired.Count > 0) parts.Add($"repaired {Names(repaired)}");
+        if (dropped.Count > 0) parts.Add($"dropped {dropped.Count} key(s) the game does not use: {Names(dropped)}");
+        _log.Write($"preferences: {string.Join("; ", parts)}{SetAside("bad-values")}");
+    }
+
+    internal void SaveIfChanged()
+    {
+        if (!_dirty) return;
+        if (_failing && _now() - _lastFailure < RetrySeconds) return; // retry quietly, not every frame
+        Save();
+    }
+
+    /// <summary>Writes the values now (also called at exit); failures are said once, then retried quietly.</summary>
     public void Save()
     {
-        if (_path == null) { _dirty = false; return; }
+        if (_path == null || !_mayWrite) { _dirty = false; return; }
+        _original = null;
+        var tmp = _path + ".tmp";
         try
         {
+            if (Directory.Exists(_path)) throw new IOException($"{_path} is a folder, not a file");
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var tmp = _path + ".tmp";
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -58,38 +137,166 @@ public sealed class PrefStore
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
             SaveCount++;
+            if (_failing) _log.Write($"preferences: saved again to {_path}");
+            _failing = false;
+            SaveProblem = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // keep the values in memory and try again at the end of the next frame
-            _log.Write($"could not save preferences to {_path}: {e.Message}");
+            FailedSaves++;
+            _lastFailure = _now();
+            TryDelete(tmp);
+            if (!_failing) Fail(e.Message);
+            _failing = true;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private void Fail(string reason)
+    {
+        SaveProblem = reason;
+        _log.Write($"progress cannot be saved: {reason}");
+    }
+
+    // checks at start that a save can be written, so a problem is said before any progress is made;
+    // a temporary file left by a run that was killed while saving goes too
+    private void Probe()
+    {
+        if (_path == null) return;
+        var tmp = _path + ".tmp";
+        try
+        {
+            if (Directory.Exists(_path)) throw new IOException($"{_path} is a folder, not a file");
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(tmp);
+            Fail(e.Message);
+            _failing = true;
+            _lastFailure = _now();
         }
     }
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
+        if (_path == null || (!File.Exists(_path) && !Directory.Exists(_path))) return;
+        byte[] bytes;
+        try { bytes = _read(_path); }
+        catch (SmallFileException e) when (e.Fault == SmallFileFault.CannotRead)
         {
-            var text = File.ReadAllText(_path);
-            var data = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in data) _values[k] = v;
+            // not damaged, just not ours to read: leave it exactly as it is and never save over it
+            _mayWrite = false;
+            SaveProblem = $"{_path} cannot be read ({e.InnerException?.Message ?? e.Message}); it is left as it is";
+            _log.Write($"progress cannot be saved: {SaveProblem}; playing with fresh progress that is not kept");
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (SmallFileException e) when (e.Fault == SmallFileFault.NotAFile)
         {
-            _values.Clear();
-            var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
-            try
+            return; // a folder in its place: the probe says that saving is impossible
+        }
+        catch (SmallFileException e)
+        {
+            MoveAside(e.Message);
+            return;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _mayWrite = false;
+            SaveProblem = $"{_path} cannot be read ({e.InnerException?.Message ?? e.Message}); it is left as it is";
+            _log.Write($"progress cannot be saved: {SaveProblem}; playing with fresh progress that is not kept");
+            return;
+        }
+
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true }); }
+        catch (JsonException e) { MoveAside(e.Message.Split('\n')[0]); return; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { MoveAside($"it holds {Describe(doc.RootElement.ValueKind)}, not an object of keys"); return; }
+            _original = bytes;
+            var bad = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                File.Move(_path, aside);
-                _log.Write($"preferences file {_path} could not be read ({e.Message.Split('\n')[0]}); moved it to {aside} and started with empty preferences");
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _values[p.Name] = v;
+                else { _values.Remove(p.Name); bad.Add($"{Quote(p.Name)} ({Describe(p.Value.ValueKind)}, not a whole number)"); }
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            if (bad.Count > 0)
             {
-                _log.Write($"preferences file {_path} could not be read or moved aside ({moveError.Message}); starting with empty preferences");
+                _dirty = true;
+                _log.Write($"preferences: dropped {Names(bad)}; every other key is kept{SetAside("bad-values")}");
             }
         }
     }
+
+    private void MoveAside(string why)
+    {
+        var aside = AsidePath("corrupt");
+        try
+        {
+            File.Move(_path!, aside);
+            _setAside = true;
+            _log.Write($"preferences file {_path} could not be read ({why}); moved it to {aside} and started with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"preferences file {_path} could not be read ({why}) or moved aside ({e.Message}); starting with empty preferences");
+        }
+    }
+
+    // keeps a copy of the file as it was before the first repair; returns the log text saying where
+    private string SetAside(string kind)
+    {
+        if (_setAside || _path == null) return "";
+        if (_original == null || !_mayWrite) return "";
+        var aside = AsidePath(kind);
+        try
+        {
+            File.WriteAllBytes(aside, _original);
+            _setAside = true;
+            return $"; the file as it was is kept as {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"; the file as it was could not be kept aside ({e.Message})";
+        }
+    }
+
+    private string AsidePath(string kind)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{_path}.{kind}-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{_path}.{kind}-{stamp}-{n}";
+        return aside;
+    }
+
+    private static string Names(List<string> items) =>
+        items.Count <= NamedInLine ? string.Join(", ", items) : string.Join(", ", items.Take(NamedInLine)) + $" and {items.Count - NamedInLine} more";
+
+    private static string Quote(string key)
+    {
+        var shown = key.Length > 40 ? key[..40] + "…" : key;
+        var sb = new StringBuilder("\"");
+        foreach (char c in shown) sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.Append('"').ToString();
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number out of range or with a fraction",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => kind.ToString(),
+    };
 }
