@@ -30,6 +30,7 @@ public static class GameEntry
             Level = options.Level,
             Autoplay = options.Autoplay,
             Show = options.Show,
+            Skin = options.Skin,
             Capture = WindowScreenshot.For(world),
         });
     }

@@ -26,8 +26,10 @@ public sealed record LaunchOptions
     public int? Autoplay { get; init; }
     /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
     public string? Show { get; init; }
+    /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
+    public int? Skin { get; init; }
 
-    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo" };
+    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "shop", "gift", "gift-open", "gallery", "demo" };
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -42,7 +44,9 @@ public sealed record LaunchOptions
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
           --autoplay N          let the game play N levels by itself
           --show SCREEN         open one screen or panel at once: start, modes, levels,
-                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo
+                                board, menu, clear, offer, undo, more, alert, flight,
+                                shop, gift, gift-open, gallery, demo
+          --skin N              show ball skin N (1..10) for this run, storing nothing
           --help                show this text
         """;
 
@@ -56,7 +60,7 @@ public sealed record LaunchOptions
         int width = DefaultWidth, height = DefaultHeight;
         bool headless = false;
         double? quitAfter = null, after = null;
-        int? autoplay = null;
+        int? autoplay = null, skin = null;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Length; i++)
@@ -72,7 +76,7 @@ public sealed record LaunchOptions
             if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--skin";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -115,6 +119,11 @@ public sealed record LaunchOptions
                     if (Array.IndexOf(Screens, value) < 0) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
                     show = value;
                     break;
+                case "--skin":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k is < 1 or > 10)
+                        return LaunchParse.Fail($"--skin expects a ball skin number, 1..10, not \"{value}\"");
+                    skin = k;
+                    break;
                 case "--autoplay":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
@@ -138,6 +147,7 @@ public sealed record LaunchOptions
             Level = level,
             Autoplay = autoplay,
             Show = show,
+            Skin = skin,
         });
     }
 
