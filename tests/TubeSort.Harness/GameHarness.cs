@@ -7,10 +7,10 @@ namespace TubeSort.Harness;
 /// <summary>The real game scene on the headless backend, with the shipped level files.</summary>
 public sealed class GameHarness : Headless
 {
-    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234)
+    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234, int? skin = null)
         : base(width, height, dataDir, seed)
     {
-        TubeSortGame.Install(World, new GameLaunch { Level = level, Levels = levels });
+        TubeSortGame.Install(World, new GameLaunch { Level = level, Levels = levels, Skin = skin });
         var watcher = World.CreateObject("ClearWatcher");
         World.KeepAcrossLoads(watcher);
         Watcher = watcher.AddComponent<ClearWatcher>();

@@ -102,6 +102,13 @@ public static class CharacterArt
     };
 
     private static Color L(Color c, float t) => BoardArt.Lighten(c, t);
+
+    /// <summary>Towards white by up to <paramref name="t"/>, less for dark colours, so navy stays apart from blue.</summary>
+    private static Color Soft(Color c, float t)
+    {
+        float lum = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        return L(c, t * Math.Clamp(lum * 1.6f, 0.15f, 1f));
+    }
     private static Color D(Color c, float t) => BoardArt.Darken(c, t);
 
     /// <summary>The symbol's colour on a body of colour <paramref name="body"/>: dark ink on light bodies, white on dark ones.</summary>
@@ -111,7 +118,25 @@ public static class CharacterArt
         return lum > 0.6f ? new Color(0.1f, 0.1f, 0.16f, alpha * 0.8f) : new Color(1f, 1f, 1f, alpha);
     }
 
-    private static float Symbol(BallColour colour, Vector2 p, Vector2 c, float size) => BoardArt.SymbolDistance(colour.Symbol, p, c, size);
+    private static float Symbol(BallColour colour, Vector2 p, int character)
+    {
+        var (c, size) = SymbolPlace(character);
+        return BoardArt.SymbolDistance(colour.Symbol, p, c, size);
+    }
+
+    /// <summary>Where each character prints the colour's symbol: its centre and size in sprite pixels.</summary>
+    public static (Vector2 Centre, float Size) SymbolPlace(int character) => character switch
+    {
+        1 => (C, (N / 2f - 3f) * 0.42f),
+        2 or 9 => (C, R * 0.42f),
+        3 => (C, R * 0.4f),
+        4 or 7 => (C, R * 0.36f),
+        5 => (C, R * 0.8f * 0.44f),
+        6 => (C, R * 0.34f),
+        8 => (C, R * 0.3f),
+        10 => (C + new Vector2(0, R - R * 0.84f), R * 0.84f * 0.42f),
+        _ => throw new ArgumentOutOfRangeException(nameof(character)),
+    };
 
     /// <summary>Lambert shading of a sphere at unit-disc point q, light from the upper left: 0 dark .. 1 lit.</summary>
     private static float Shade(Vector2 q)
@@ -146,13 +171,13 @@ public static class CharacterArt
     // 2: soft matte pastels, no gloss
     private static PixelImage Pastel(BallColour colour)
     {
-        var tone = L(colour.Color, 0.3f);
+        var tone = Soft(colour.Color, 0.3f);
         var ink = D(colour.Color, 0.55f).WithAlpha(0.85f);
         return Disc(R, (p, q) =>
         {
             float s = Shade(q);
             var body = Color.Lerp(D(tone, 0.22f), L(tone, 0.12f), s);
-            body = Sdf.Over(body, ink, Sdf.Coverage(Symbol(colour, p, C, R * 0.42f)));
+            body = Sdf.Over(body, ink, Sdf.Coverage(Symbol(colour, p, 2)));
             return body;
         });
     }
@@ -169,7 +194,7 @@ public static class CharacterArt
             float ring = MathF.Abs(rr - 0.74f);
             body = Sdf.Over(body, glow, MathF.Exp(-ring * ring / 0.006f));
             body = Sdf.Over(body, L(glow, 0.6f), Math.Clamp(1f - ring / 0.035f, 0f, 1f));
-            float sym = Symbol(colour, p, C, R * 0.4f);
+            float sym = Symbol(colour, p, 3);
             body = Sdf.Over(body, glow, 0.7f * MathF.Exp(-MathF.Max(sym, 0f) / 4f));
             body = Sdf.Over(body, L(glow, 0.7f), Sdf.Coverage(sym));
             return body;
@@ -202,7 +227,7 @@ public static class CharacterArt
             if (t > 0f) edge = MathF.Min(edge, spoke);
             body = Sdf.Over(body, new Color(1, 1, 1, 0.45f), Math.Clamp(1.2f - edge, 0f, 1f));
             body = Sdf.Over(body, new Color(1, 1, 1, 0.6f), Sdf.Coverage(Sdf.Polygon(p, Sdf.Star(C + new Vector2(-R * 0.28f, -R * 0.3f), R * 0.16f, R * 0.04f, 4))));
-            body = Sdf.Over(body, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, C, R * 0.36f)));
+            body = Sdf.Over(body, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, 4)));
             return body;
         }, p => Sdf.Polygon(p, outer));
     }
@@ -233,7 +258,7 @@ public static class CharacterArt
                 float band = MathF.Sin((q.Y + 0.15f * MathF.Sin(q.X * 3f)) * 9f);
                 var b = band > 0.35f ? L(colour.Color, 0.18f) : band < -0.6f ? D(colour.Color, 0.22f) : colour.Color;
                 b = Color.Lerp(D(b, 0.4f), b, 0.35f + 0.65f * Shade(q));
-                b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, C, body * 0.44f)));
+                b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, 5)));
                 col = Sdf.Over(col, b, cover);
             }
             if (t.Y >= 0f) col = Sdf.Over(col, ringColour, Sdf.Coverage(Ring(p)));
@@ -257,7 +282,7 @@ public static class CharacterArt
             b = Color.Lerp(D(b, 0.25f), b, 0.55f + 0.45f * Shade(q));
             float gloss = Sdf.Coverage(Sdf.Ellipse(p, C + new Vector2(-R * 0.35f, -R * 0.45f), new Vector2(R * 0.22f, R * 0.1f)));
             b = Sdf.Over(b, new Color(1, 1, 1, 0.5f), gloss);
-            b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, C, R * 0.34f)));
+            b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, 6)));
             return b;
         });
     }
@@ -281,7 +306,7 @@ public static class CharacterArt
             // the symbol on a round patch of pulp
             float patch = Sdf.Circle(p, C, R * 0.5f);
             b = Sdf.Over(b, pulp, Sdf.Coverage(patch));
-            b = Sdf.Over(b, SymbolOn(pulp), Sdf.Coverage(Symbol(colour, p, C, R * 0.36f)));
+            b = Sdf.Over(b, SymbolOn(pulp), Sdf.Coverage(Symbol(colour, p, 7)));
             return b;
         });
     }
@@ -302,7 +327,7 @@ public static class CharacterArt
             float patch = Sdf.Circle(p, C, R * 0.4f);
             b = Sdf.Over(b, colour.Color, Sdf.Coverage(patch));
             b = Sdf.Over(b, seam, Sdf.Coverage(MathF.Abs(patch) - 2f));
-            b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, C, R * 0.3f)));
+            b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, 8)));
             return b;
         });
     }
@@ -310,22 +335,25 @@ public static class CharacterArt
     // 9: a snowball of tinted snow: lumpy outline, frost speckles, a cold shadow
     private static PixelImage Snowball(BallColour colour)
     {
-        var snow = L(colour.Color, 0.28f);
+        var snow = Soft(colour.Color, 0.18f);
         float Lumpy(Vector2 p)
         {
             var d = p - C;
             float a = MathF.Atan2(d.Y, d.X);
-            float wobble = 1.6f * MathF.Sin(a * 7f) + 1.1f * MathF.Sin(a * 11f + 1.3f);
+            float wobble = 1.1f * MathF.Sin(a * 3f + 0.7f) + 0.7f * MathF.Sin(a * 5f + 2.1f) + 0.4f * MathF.Sin(a * 9f);
             return d.Length() - (R - 2.5f + wobble);
         }
         return Disc(R, (p, q) =>
         {
             float s = Shade(q);
-            var b = Color.Lerp(Color.Lerp(D(snow, 0.3f), Color.Hex("#5a6fa8"), 0.18f), L(snow, 0.3f), s);
-            float h = Hash(MathF.Floor(p.X / 2f), MathF.Floor(p.Y / 2f));
-            if (h > 0.86f) b = Sdf.Over(b, new Color(1, 1, 1, 0.85f), 1f);
-            else if (h < 0.08f) b = D(b, 0.08f);
-            b = Sdf.Over(b, SymbolOn(snow), Sdf.Coverage(Symbol(colour, p, C, R * 0.42f)));
+            var b = Color.Lerp(Color.Lerp(D(snow, 0.3f), Color.Hex("#5a6fa8"), 0.1f), L(snow, 0.3f), s);
+            // sparkling frost: a few bright grains, a few shaded dimples
+            var cell = new Vector2(MathF.Floor(p.X / 6f), MathF.Floor(p.Y / 6f));
+            float h = Hash(cell.X, cell.Y);
+            var grain = cell * 6f + new Vector2(1.5f + 3f * Hash(cell.Y, cell.X), 1.5f + 3f * h);
+            if (h > 0.55f) b = Sdf.Over(b, new Color(1, 1, 1, 0.75f), Sdf.Coverage(Vector2.Distance(p, grain) - 1.1f));
+            else if (h < 0.2f) b = Sdf.Over(b, new Color(0.1f, 0.15f, 0.35f, 0.18f), Sdf.Coverage(Vector2.Distance(p, grain) - 1.6f));
+            b = Sdf.Over(b, SymbolOn(snow), Sdf.Coverage(Symbol(colour, p, 9)));
             return b;
         }, Lumpy);
     }
@@ -359,7 +387,7 @@ public static class CharacterArt
                     float dot = Vector2.Distance(new Vector2(x - MathF.Round(x), (p.Y - centre.Y - body * 0.08f) / 11f), Vector2.Zero) * 11f - 2.4f;
                     b = Sdf.Over(b, gold.WithAlpha(0.9f), Sdf.Coverage(dot));
                 }
-                b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, centre, body * 0.42f)));
+                b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, 10)));
                 float gloss = Sdf.Coverage(Sdf.Ellipse(p, centre + new Vector2(-body * 0.38f, -body * 0.42f), new Vector2(body * 0.2f, body * 0.11f)));
                 b = Sdf.Over(b, new Color(1, 1, 1, 0.7f), gloss);
                 col = Sdf.Over(col, b, cover);
