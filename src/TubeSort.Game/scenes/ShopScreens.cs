@@ -89,7 +89,7 @@ public static class ShopScreens
             // child 1: the status, with the advert badge as its child 0
             var status = Placed(item, "Status", Bottom, new Vector2(180, 90), new Vector2(0, 14));
             var statusImage = Img(status, ShopArt.Status[0], Color.White, raycast: false);
-            var badge = Placed(status, "AdBadge", Right, new Vector2(132, 60), new Vector2(142, 0));
+            var badge = Placed(status, "AdBadge", Right, new Vector2(132, 60), new Vector2(126, 0));
             Img(badge, ShopArt.AdBadge, Color.White, raycast: false);
             var count = Label(badge, "AdsCount", "1 ad", 34, Color.White, anchor: Right, boxSize: new Vector2(76, 52), position: new Vector2(-8, 2), shadow: true);
             count.RectTransform.Pivot = new Vector2(1, 0.5f);
