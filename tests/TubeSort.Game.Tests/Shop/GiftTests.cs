@@ -137,4 +137,19 @@ public class GiftTests
         Assert.True(again.Shown("Shop_Screen"));
         Assert.False(again.Shown("SnowGiftPanel"));
     }
+
+    [Fact]
+    public void Esc_closes_the_gift_panel_then_the_shop_and_leaves_the_screen_below()
+    {
+        using var h = new GameHarness();
+        h.Click("ShopButtonStart");
+        h.Pointer.PressKey(Key.Escape); h.Frames();
+        Assert.False(h.Shown("SnowGiftPanel"));
+        Assert.True(h.Shown("Start_Screen"));
+        h.Prefs.SetInt(Keys.SnowGift, 1);
+        h.Click("ShopButtonStart");
+        h.Pointer.PressKey(Key.Escape); h.Frames();
+        Assert.False(h.Shown("Shop_Screen"));
+        Assert.True(h.Shown("Start_Screen"));
+    }
 }
