@@ -336,6 +336,7 @@ public static class CharacterArt
     private static PixelImage Snowball(BallColour colour)
     {
         var snow = Soft(colour.Color, 0.18f);
+        var cold = Color.Hex("#5a6fa8");
         float Lumpy(Vector2 p)
         {
             var d = p - C;
@@ -346,7 +347,7 @@ public static class CharacterArt
         return Disc(R, (p, q) =>
         {
             float s = Shade(q);
-            var b = Color.Lerp(Color.Lerp(D(snow, 0.3f), Color.Hex("#5a6fa8"), 0.1f), L(snow, 0.3f), s);
+            var b = Color.Lerp(Color.Lerp(D(snow, 0.3f), cold, 0.1f), L(snow, 0.3f), s);
             // sparkling frost: a few bright grains, a few shaded dimples
             var cell = new Vector2(MathF.Floor(p.X / 6f), MathF.Floor(p.Y / 6f));
             float h = Hash(cell.X, cell.Y);
