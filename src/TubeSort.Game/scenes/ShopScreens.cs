@@ -135,6 +135,7 @@ public static class ShopScreens
         var box = Placed(panel, "GiftBox", Middle, new Vector2(420, 420), new Vector2(0, 20));
         Img(box, ShopArt.GiftBox, Color.White).PreserveAspect = true;
         var boxButton = box.Add<Button>();
+        boxButton.DisabledColor = Color.White; // once tapped it takes no more taps, and still looks like itself
         boxButton.OnClick.Add(snow.PlayGiftAnimation);
         boxButton.OnClick.Add(() => boxButton.Interactable = false); // one opening, however fast the taps come
         var tap = Label(panel, "TapToOpen", "Tap to open", 64, UiArt.Accent, anchor: Middle, boxSize: new Vector2(700, 100), position: new Vector2(0, -280), shadow: true);

@@ -277,4 +277,24 @@ public class ShopTests
         using var again = new GameHarness(dir.Path, level: "4-100");
         Assert.All(again.BallSprites(), b => Assert.Same(CharacterArt.Set(1)[b.Colour - 1], b.Sprite));
     }
+
+    [Fact]
+    public void Items_9_and_10_start_in_the_stored_state_since_opening_leaves_them_alone()
+    {
+        using var dir = new TempDir();
+        using (var h = new GameHarness(dir.Path))
+        {
+            h.OpenShopFromStart();
+            h.Click("Ch9");
+            Assert.Equal(Selected, h.StatusSprite(9));
+            Assert.Equal(Unlocked, h.StatusSprite(1));
+        }
+        using var again = new GameHarness(dir.Path);
+        again.OpenShopFromStart();
+        Assert.Equal(Selected, again.StatusSprite(9));
+        Assert.Equal(Unlocked, again.StatusSprite(10));
+        Assert.Equal(Unlocked, again.StatusSprite(1));
+        again.Click("Ch10");
+        Assert.Equal((Unlocked, Selected), (again.StatusSprite(9), again.StatusSprite(10)));
+    }
 }
