@@ -132,8 +132,8 @@ public static class CharacterArt
         3 => (C, R * 0.4f),
         4 or 7 => (C, R * 0.36f),
         5 => (C, R * 0.8f * 0.44f),
-        6 => (C, R * 0.34f),
-        8 => (C, R * 0.3f),
+        6 => (C, R * 0.4f),
+        8 => (C, R * 0.36f),
         10 => (C + new Vector2(0, R - R * 0.84f), R * 0.84f * 0.42f),
         _ => throw new ArgumentOutOfRangeException(nameof(character)),
     };
@@ -276,7 +276,7 @@ public static class CharacterArt
             float a = MathF.Atan2(q.Y, q.X);
             float stripe = MathF.Sin(a * 5f + rr * 7f);
             var b = Color.Lerp(cream, colour.Color, Math.Clamp(0.5f + stripe * 3f, 0f, 1f));
-            float mid = Sdf.Circle(p, C, R * 0.46f);
+            float mid = Sdf.Circle(p, C, R * 0.52f);
             b = Sdf.Over(b, colour.Color, Sdf.Coverage(mid));
             b = Sdf.Over(b, new Color(1, 1, 1, 0.8f), Sdf.Coverage(MathF.Abs(mid) - 1.5f));
             b = Color.Lerp(D(b, 0.25f), b, 0.55f + 0.45f * Shade(q));
@@ -324,7 +324,7 @@ public static class CharacterArt
             s = MathF.Min(s, MathF.Abs(Sdf.Circle(p, C + new Vector2(-R * 1.25f, 0), R * 0.92f)));
             s = MathF.Min(s, MathF.Abs(Sdf.Circle(p, C + new Vector2(R * 1.25f, 0), R * 0.92f)));
             b = Sdf.Over(b, seam, Sdf.Coverage(s - 2f));
-            float patch = Sdf.Circle(p, C, R * 0.4f);
+            float patch = Sdf.Circle(p, C, R * 0.46f);
             b = Sdf.Over(b, colour.Color, Sdf.Coverage(patch));
             b = Sdf.Over(b, seam, Sdf.Coverage(MathF.Abs(patch) - 2f));
             b = Sdf.Over(b, SymbolOn(colour.Color), Sdf.Coverage(Symbol(colour, p, 8)));
