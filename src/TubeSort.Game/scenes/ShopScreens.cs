@@ -142,8 +142,8 @@ public static class ShopScreens
         var pulse = tap.RectTransform.Add<TweenAnimation>();
         pulse.Id = "Gift_Enter"; pulse.Effect = TweenEffect.ScalePop; pulse.FromScale = 0.7f; pulse.Duration = 0.6f; pulse.Ease = Ease.OutBack;
 
-        var gift1 = GiftBall(panel, "Gift1", 9, "Snowballs", new Vector2(-190, 30));
-        var gift2 = GiftBall(panel, "Gift2", 10, "Baubles", new Vector2(190, 30));
+        var gift1 = GiftBall(panel, "Gift1", 9, "Snowballs", new Vector2(-190, -30));
+        var gift2 = GiftBall(panel, "Gift2", 10, "Baubles", new Vector2(190, -30));
         var cont = Pill(panel, "GiftContinue", "Continue", UiArt.Accent, Bottom, new Vector2(480, 160), new Vector2(0, 70),
             () => modal.GameObject.SetActive(false), snow.ShopClicked);
         cont.GameObject.SetActive(false);
@@ -157,8 +157,8 @@ public static class ShopScreens
 
     private static GameObject GiftBall(RectTransform panel, string name, int character, string label, Vector2 position)
     {
-        var gift = Placed(panel, name, Middle, new Vector2(300, 330), position);
-        var ball = Placed(gift, "Ball", Top, new Vector2(230, 230), new Vector2(0, 0));
+        var gift = Placed(panel, name, Middle, new Vector2(320, 360), position);
+        var ball = Placed(gift, "Ball", Top, new Vector2(260, 260), new Vector2(0, 0));
         Img(ball, CharacterArt.Set(character)[character == 9 ? 1 : 0], Color.White, raycast: false).PreserveAspect = true;
         Label(gift, "Name", label, 54, UiArt.Ink, anchor: Bottom, boxSize: new Vector2(300, 80), position: new Vector2(0, 0));
         var pop = gift.Add<TweenAnimation>();
