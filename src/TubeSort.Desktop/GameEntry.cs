@@ -31,6 +31,7 @@ public static class GameEntry
             Level = options.Level,
             Autoplay = options.Autoplay,
             Show = options.Show,
+            Skin = options.Skin,
             Capture = WindowScreenshot.For(world),
             Ads = new AdNetworkOptions { Mode = options.Ads, Consent = options.Consent },
             CopyToClipboard = WindowClipboard.For(world),

@@ -26,12 +26,15 @@ public sealed record LaunchOptions
     public int? Autoplay { get; init; }
     /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
     public string? Show { get; init; }
+    /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
+    public int? Skin { get; init; }
+
     /// <summary>How the local ad network behaves: fill (default), nofill, flaky or slow.</summary>
     public TubeSort.Platform.AdNetworkMode Ads { get; init; } = TubeSort.Platform.AdNetworkMode.Fill;
     /// <summary>The consent dialog state the ad network reports: applies (default), not-applies or unknown.</summary>
     public TubeSort.Platform.ConsentDialogState Consent { get; init; } = TubeSort.Platform.ConsentDialogState.Applies;
 
-    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger" };
+    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -47,9 +50,11 @@ public sealed record LaunchOptions
           --autoplay N          let the game play N levels by itself
           --show SCREEN         open one screen or panel at once: start, modes, levels,
                                 board, menu, clear, offer, undo, more, alert, flight, gallery, demo,
-                                interstitial, rewarded, close-video, debugger
+                                interstitial, rewarded, close-video, debugger,
+                                shop, gift, gift-open
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
+          --skin N              show ball skin N (1..10) for this run, storing nothing
           --version             print the version and exit
           --help                show this text
         """;
@@ -67,7 +72,7 @@ public sealed record LaunchOptions
         int width = DefaultWidth, height = DefaultHeight;
         bool headless = false;
         double? quitAfter = null, after = null;
-        int? autoplay = null;
+        int? autoplay = null, skin = null;
         var ads = TubeSort.Platform.AdNetworkMode.Fill;
         var consent = TubeSort.Platform.ConsentDialogState.Applies;
         var seen = new HashSet<string>();
@@ -86,7 +91,7 @@ public sealed record LaunchOptions
             if (arg == "--version" && inline is null) return LaunchParse.ShowVersion;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent" or "--skin";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -135,6 +140,11 @@ public sealed record LaunchOptions
                 case "--consent":
                     if (!TubeSort.Platform.AdNetworkOptions.TryParseConsent(value, out consent)) return LaunchParse.Fail($"--consent expects applies, not-applies or unknown, not \"{value}\"");
                     break;
+                case "--skin":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k is < 1 or > 10)
+                        return LaunchParse.Fail($"--skin expects a ball skin number, 1..10, not \"{value}\"");
+                    skin = k;
+                    break;
                 case "--autoplay":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
@@ -160,6 +170,7 @@ public sealed record LaunchOptions
             Show = show,
             Ads = ads,
             Consent = consent,
+            Skin = skin,
         });
     }
 

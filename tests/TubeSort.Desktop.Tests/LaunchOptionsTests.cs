@@ -29,6 +29,7 @@ public class LaunchOptionsTests
         Assert.Null(o.Autoplay);
         Assert.Equal(TubeSort.Platform.AdNetworkMode.Fill, o.Ads);
         Assert.Equal(TubeSort.Platform.ConsentDialogState.Applies, o.Consent);
+        Assert.Null(o.Skin);
     }
 
     public static TheoryData<string[], Func<LaunchOptions, object?>, object?> GoodCases => new()
@@ -57,6 +58,10 @@ public class LaunchOptionsTests
         { new[] { "--show", "interstitial" }, o => o.Show, "interstitial" },
         { new[] { "--show", "rewarded" }, o => o.Show, "rewarded" },
         { new[] { "--show", "debugger" }, o => o.Show, "debugger" },
+        { new[] { "--show", "shop" }, o => o.Show, "shop" },
+        { new[] { "--show", "gift" }, o => o.Show, "gift" },
+        { new[] { "--skin", "1" }, o => o.Skin, 1 },
+        { new[] { "--skin=10", "--level", "4-100" }, o => (o.Skin.GetValueOrDefault(), o.Level), (10, "4-100") },
         { new[] { "--headless", "--window", "720x1280", "--level", "2-7", "--autoplay", "1", "--quit-after", "60" },
             o => (o.Headless, o.Width, o.Level, o.Autoplay.GetValueOrDefault(), o.QuitAfter.GetValueOrDefault()), (true, 720, "2-7", 1, 60.0) },
     };
@@ -99,12 +104,18 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--autoplay", "2.5" }, "--autoplay expects")]
     [InlineData(new[] { "--autoplay", "-1" }, "--autoplay expects")]
     [InlineData(new[] { "--window", "540x960", "--window", "600x800" }, "--window given more than once")]
-    [InlineData(new[] { "--show", "shop" }, "--show expects one of")]
+    [InlineData(new[] { "--show", "store" }, "--show expects one of")]
     [InlineData(new[] { "--ads", "always" }, "--ads expects fill, nofill, flaky or slow")]
     [InlineData(new[] { "--ads", "Fill" }, "--ads expects")]
     [InlineData(new[] { "--ads" }, "--ads needs a value")]
     [InlineData(new[] { "--consent", "yes" }, "--consent expects applies, not-applies or unknown")]
     [InlineData(new[] { "--ads", "fill", "--ads", "nofill" }, "--ads given more than once")]
+    [InlineData(new[] { "--skin", "0" }, "--skin expects a ball skin number, 1..10")]
+    [InlineData(new[] { "--skin", "11" }, "--skin expects")]
+    [InlineData(new[] { "--skin", "-2" }, "--skin expects")]
+    [InlineData(new[] { "--skin", "snow" }, "--skin expects")]
+    [InlineData(new[] { "--skin" }, "--skin needs a value")]
+    [InlineData(new[] { "--skin", "3", "--skin", "4" }, "--skin given more than once")]
     public void Bad_command_lines_name_the_fault(string[] args, string message)
     {
         var r = LaunchOptions.Parse(args, Linux);
@@ -128,7 +139,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--ads", "--consent", "--version", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--window", "--headless", "--quit-after", "--screenshot", "--after", "--level", "--autoplay", "--ads", "--consent", "--skin", "--version", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 

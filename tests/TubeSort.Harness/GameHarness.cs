@@ -9,12 +9,12 @@ public sealed class GameHarness : Headless
 {
     /// <param name="ads">The local ad network's behaviour; by default it never fills, so no advert covers the game.</param>
     public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
-        AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null)
+        AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null)
         : base(width, height, dataDir, seed, renderer: renderer)
     {
         TubeSortGame.Install(World, new GameLaunch
         {
-            Level = level, Levels = levels, Capture = capture, CopyToClipboard = copyToClipboard,
+            Level = level, Levels = levels, Capture = capture, CopyToClipboard = copyToClipboard, Skin = skin,
             Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill },
         });
         var watcher = World.CreateObject("ClearWatcher");

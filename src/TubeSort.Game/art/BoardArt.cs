@@ -71,7 +71,7 @@ public static class BoardArt
         });
     }
 
-    private static float SymbolDistance(BallSymbol s, Vector2 p, Vector2 c, float size)
+    internal static float SymbolDistance(BallSymbol s, Vector2 p, Vector2 c, float size)
     {
         switch (s)
         {
@@ -128,6 +128,6 @@ public static class BoardArt
         });
     }
 
-    private static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White, t) with { A = 1f };
-    private static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black, t) with { A = 1f };
+    internal static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White, t) with { A = 1f };
+    internal static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black, t) with { A = 1f };
 }

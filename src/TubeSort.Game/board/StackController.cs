@@ -41,6 +41,7 @@ public sealed partial class StackController : Component
     private GameManager? gameManager;
     private TouchControll? touchControll;
     private TypeWriterEffect? typeWriterEffect;
+    private ShopManager? shopManager;
     private MusicAndSound? musicAndSound;
     public GameObject? tempHead;
     public bool isTop;
@@ -82,12 +83,16 @@ public sealed partial class StackController : Component
         gameManager = GameManager.instance;
         touchControll = TouchControll.instance;
         typeWriterEffect = TypeWriterEffect.instance;
+        shopManager = ShopManager.instance;
         musicAndSound = MusicAndSound.instance;
 
         audioSource = GameObject.GetComponent<AudioSource>();
         if (audioSource != null) audioSource.Volume = 0.6f;
 
         pathClass = PathClass.instance;
+
+        // the balls below are made from the templates, so they show the skin chosen in the shop
+        if (shopManager != null && IsAlive(shopManager)) shopManager.UpdateSprite(shopManager.GetCH());
 
         if (TubeHeight <= 0) return;
         for (int i = 0; i < stackClass.Length; i++)

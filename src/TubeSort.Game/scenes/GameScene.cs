@@ -11,6 +11,8 @@ public sealed record GameStart
     public ILevelSource? Levels { get; init; }
     /// <summary>Open this screen or panel at once (see <see cref="ScreenPreview.Names"/>).</summary>
     public string? Show { get; init; }
+    /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
+    public int? Skin { get; init; }
 }
 
 /// <summary>
@@ -67,6 +69,7 @@ public static class GameScene
         PlayScreens.BuildPanels(root, ui, wiring);
         AdControls.Build(world, managers, ui, root);
         ShareControls.Build(world, ui);
+        ShopScreens.Build(root, ui, managers, start);
         managers.AddComponent<KeyboardShortcuts>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;

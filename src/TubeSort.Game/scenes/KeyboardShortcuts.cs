@@ -21,11 +21,15 @@ public sealed class KeyboardShortcuts : Component
     }
 
     private static bool AnyPanel(UIManager ui) =>
-        Shown(ui.InGame_Menu) || Shown(ui.levelClear_Screen) || Shown(ui.SkipModePenel) || Shown(ui.UndoPenel);
+        Shown(ui.InGame_Menu) || Shown(ui.levelClear_Screen) || Shown(ui.SkipModePenel) || Shown(ui.UndoPenel)
+        || Shown(ui.Shop_Screen) || Shown(ui.SnowGiftPanel);
 
     private static void Back(UIManager ui, SceneWiring wiring)
     {
-        if (Shown(ui.InGame_Menu)) wiring.CloseMenu();
+        // the shop and the gift panel lie over every other screen
+        if (Shown(ui.SnowGiftPanel)) UiKit.Hide(ui.SnowGiftPanel);
+        else if (Shown(ui.Shop_Screen)) UiKit.Hide(ui.Shop_Screen);
+        else if (Shown(ui.InGame_Menu)) wiring.CloseMenu();
         else if (Shown(ui.UndoPenel) || Shown(ui.UndoMore5)) { ui.FreeUndoDismissed(); wiring.DismissUndoPanels(); }
         else if (Shown(ui.SkipModePenel)) wiring.DeclineOffer();
         else if (Shown(ui.levelClear_Screen)) { if (Shown(ui.NextButoon)) wiring.Next(); }

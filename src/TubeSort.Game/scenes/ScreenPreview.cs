@@ -7,11 +7,12 @@ namespace TubeSort.Game;
 /// <summary>
 /// Opens one screen or panel straight away, for looking at it (screenshots): start, modes, levels,
 /// board, menu, clear, offer, undo, more, alert, and flight (a ball lifted while another is in the air,
-/// with the clock slowed down so a screenshot catches it).
+/// with the clock slowed down so a screenshot catches it), shop, gift (the winter gift panel) and gift-open
+/// (the panel, its box tapped half a second in).
 /// </summary>
 public sealed class ScreenPreview : Component, IInputBackend
 {
-    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "interstitial", "rewarded", "close-video", "debugger" };
+    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
     private readonly ScriptedInput _pointer = new();
     private double _flightStart = -1;
     private int _step;
@@ -38,6 +39,16 @@ public sealed class ScreenPreview : Component, IInputBackend
                 for (int l = 1; l <= 7; l++) { LevelUnlock.instance!.SetlevelClear(1, l); LevelUnlock.instance.Setlevel(1, l + 1); }
                 LevelUnlock.instance!.SetCurrentPlaylevel(1, 3); // replaying 3: 8 is open but not cleared
                 wiring.OpenChapter(1);
+                break;
+            case "shop":
+                ui.Shop_Screen!.SetActive(true);
+                ShopManager.instance!.ClickhandlerShopButton();
+                TweenAnimationDirector.instance?.Restart("Shop_Enter");
+                break;
+            case "gift":
+            case "gift-open":
+                ui.SnowGiftPanel!.SetActive(true);
+                if (Show == "gift-open" && GameObject.GetComponent<SnowEdition>() is { } snow) Invoke(snow.PlayGiftAnimation, 0.5f);
                 break;
             default:
                 ui.Start_Screen!.SetActive(false);

@@ -12,6 +12,8 @@ public sealed record GameLaunch
     public ILevelSource? Levels { get; init; }
     /// <summary>Open this screen or panel at once, for looking at it.</summary>
     public string? Show { get; init; }
+    /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
+    public int? Skin { get; init; }
     /// <summary>Saves the last drawn frame as a PNG (none when headless).</summary>
     public Func<string, bool>? Capture { get; init; }
     public Action<string>? CopyToClipboard { get; init; }
@@ -45,7 +47,7 @@ public static class TubeSortGame
         if (!toolkit.IsRuntimeInitialized) toolkit.InitializeRuntime();
         analytics.Initialize();
 
-        GameScene.Register(world, new GameStart { Level = launch.Level, Levels = launch.Levels, Show = launch.Show });
+        GameScene.Register(world, new GameStart { Level = launch.Level, Levels = launch.Levels, Show = launch.Show, Skin = launch.Skin });
         world.Scenes.Load(GameScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
         if (launch.CheckInstall) CheckInstall(world, launch.Levels ?? LevelDirectory.Shipped);

@@ -117,6 +117,9 @@ public sealed class World : IDisposable
     public GameObject? Find(string name) => Objects.Find(name);
     public List<GameObject> FindWithTag(string tag) => Objects.FindWithTag(tag);
 
+    /// <summary>Added to the name of a copied object, so a lookup by name finds the original, not its copies.</summary>
+    public const string CloneSuffix = "(Clone)";
+
     /// <summary>Instantiates a template: builds it, or copies its prototype. Everything exists before anything wakes.</summary>
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
@@ -145,6 +148,8 @@ public sealed class World : IDisposable
         using (Lifecycle.Batch())
         {
             copy = CloneTree(original, null, map, pending);
+            // a copy is told apart from its original by name; its children keep theirs
+            copy.Name = original.Name + CloneSuffix;
             if (!keepPrototypePosition)
             {
                 copy.Transform.LocalPosition = position;

@@ -43,6 +43,14 @@ public sealed class Image : Graphic
         var dest = ctx.Screen;
         if (PreserveAspect && Sprite != null) dest = FitAspect(dest, Sprite.Width, Sprite.Height);
         if (dest.Width < 0.01f || dest.Height < 0.01f) return;
+        float turn = Transform.RotationZ;
+        if (turn != 0f)
+        {
+            // turned about the rectangle's centre (counter-clockwise, as transforms turn)
+            var centre = new RectF(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f, dest.Width, dest.Height);
+            list.Sprite(sprite, centre, c, -turn, new Vector2(dest.Width / 2f, dest.Height / 2f), Sliced && !PreserveAspect && !sprite.Border.IsEmpty);
+            return;
+        }
         list.Sprite(sprite, dest, c, nineSlice: Sliced && !PreserveAspect && !sprite.Border.IsEmpty);
     }
 

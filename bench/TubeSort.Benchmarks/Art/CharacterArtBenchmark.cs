@@ -1,0 +1,27 @@
+using BenchmarkDotNet.Attributes;
+using TubeSort.Game;
+using TubeSort.Platform;
+
+namespace TubeSort.Benchmarks.Art;
+
+/// <summary>
+/// Painting the ball skins: one ball of each style, and a whole set of twelve on worker threads
+/// (what the shop starts when a skin is chosen, ahead of the next board).
+/// </summary>
+[MemoryDiagnoser]
+public class CharacterArtBenchmark
+{
+    [Params(1, 3, 5, 9, 10)]
+    public int Character;
+
+    [Benchmark]
+    public PixelImage OneBall() => CharacterArt.Paint(Character, BallColours.Of(6));
+
+    [Benchmark]
+    public PixelImage[] WholeSetInParallel()
+    {
+        var images = new PixelImage[12];
+        Parallel.For(0, 12, k => images[k] = CharacterArt.Paint(Character, BallColours.All[k]));
+        return images;
+    }
+}

@@ -1,0 +1,99 @@
+using TubeSort.Harness;
+using TubeSort.Platform;
+
+namespace TubeSort.Game.Tests.Shop;
+
+/// <summary>
+/// A rewarded unit under the test's control: ready or not, and a record of the show requests.
+/// Test-only: it never raises the network's events.
+/// </summary>
+internal sealed class FakeAdMediation : IAdMediation
+{
+    public bool RewardedReady;
+    public List<string> RewardedShown { get; } = new();
+    public List<string> ReadinessAsked { get; } = new();
+
+    public void SetSdkKey(string sdkKey) { }
+    public void InitializeSdk() { }
+    public bool IsInitialized => true;
+    public void SetHasUserConsent(bool consent) { }
+    public void LoadInterstitial(string adUnitId) { }
+    public bool IsInterstitialReady(string adUnitId) => false;
+    public void ShowInterstitial(string adUnitId) { }
+    public void LoadRewardedAd(string adUnitId) { }
+
+    public bool IsRewardedAdReady(string adUnitId)
+    {
+        ReadinessAsked.Add(adUnitId);
+        return RewardedReady;
+    }
+
+    public void ShowRewardedAd(string adUnitId) => RewardedShown.Add(adUnitId);
+    public void CreateBanner(string adUnitId, BannerPosition position) { }
+    public void SetBannerBackgroundColor(string adUnitId, Color color) { }
+    public void ShowBanner(string adUnitId) { }
+    public void ShowMediationDebugger() { }
+
+    public event Action<AdSdkConfiguration>? OnSdkInitialized { add { } remove { } }
+    public event Action<string>? OnInterstitialLoaded { add { } remove { } }
+    public event Action<string, int>? OnInterstitialLoadFailed { add { } remove { } }
+    public event Action<string, int>? OnInterstitialDisplayFailed { add { } remove { } }
+    public event Action<string>? OnInterstitialDisplayed { add { } remove { } }
+    public event Action<string>? OnInterstitialClicked { add { } remove { } }
+    public event Action<string>? OnInterstitialHidden { add { } remove { } }
+    public event Action<string>? OnRewardedAdLoaded { add { } remove { } }
+    public event Action<string, int>? OnRewardedAdLoadFailed { add { } remove { } }
+    public event Action<string, int>? OnRewardedAdDisplayFailed { add { } remove { } }
+    public event Action<string>? OnRewardedAdDisplayed { add { } remove { } }
+    public event Action<string>? OnRewardedAdClicked { add { } remove { } }
+    public event Action<string>? OnRewardedAdHidden { add { } remove { } }
+    public event Action<string, AdReward>? OnRewardedAdReceivedReward { add { } remove { } }
+}
+
+internal static class ShopDriver
+{
+    public static ShopManager Shop(this GameHarness h) => ShopManager.instance ?? throw new InvalidOperationException("no ShopManager");
+    public static SnowEdition Snow(this GameHarness h) => h.Game.GameObject.GetComponent<SnowEdition>() ?? throw new InvalidOperationException("no SnowEdition");
+
+    /// <summary>The fake network, plus advert managers when the scene has none yet.</summary>
+    public static FakeAdMediation UseFakeAds(this GameHarness h, bool ready, bool withAdsManager = true)
+    {
+        var fake = new FakeAdMediation { RewardedReady = ready };
+        h.World.AddService<IAdMediation>(fake);
+        if (withAdsManager && (AdsManager.instance == null || !Component.IsAlive(AdsManager.instance)))
+        {
+            var o = h.World.CreateObject("TestAds");
+            var ads = o.AddComponent<AdsManager>();
+            if (AdsManager.instance == null || !Component.IsAlive(AdsManager.instance)) AdsManager.instance = ads;
+        }
+        if (RewardAdManager.instance == null || !Component.IsAlive(RewardAdManager.instance))
+            h.World.CreateObject("TestRewards").AddComponent<RewardAdManager>();
+        h.Frames();
+        return fake;
+    }
+
+    /// <summary>From the start screen with the gift already opened: the shop button opens the shop.</summary>
+    public static void OpenShopFromStart(this GameHarness h)
+    {
+        h.Prefs.SetInt(Keys.SnowGift, 1);
+        h.Click("ShopButtonStart");
+        Assert.True(h.Shown("Shop_Screen"));
+        h.WaitForShop();
+    }
+
+    /// <summary>Lets the items slide in, as a player would before tapping one.</summary>
+    public static void WaitForShop(this GameHarness h) => h.Advance(0.7f);
+
+    public static GameObject Item(this GameHarness h, int n) => h.World.Find("Ch" + n) ?? throw new InvalidOperationException($"no shop item Ch{n} on screen");
+    public static Sprite? StatusSprite(this GameHarness h, int n) => h.Item(n).Transform.GetChild(1).GameObject.GetComponent<Image>()!.Sprite;
+    public static bool LockShown(this GameHarness h, int n) => h.Item(n).Transform.GetChild(0).GameObject.ActiveSelf;
+    public static bool BadgeShown(this GameHarness h, int n) => h.Item(n).Transform.GetChild(1).GetChild(0).GameObject.ActiveSelf;
+
+    public static Sprite?[] TemplateSprites(this GameHarness h) =>
+        Enumerable.Range(1, 12).Select(k => h.World.Templates.LoadPrototype("Characters/Ch" + k)!.GetComponent<SpriteRenderer>()!.Sprite).ToArray();
+
+    /// <summary>The sprites of the balls of the board in play, by colour number.</summary>
+    public static IEnumerable<(int Colour, Sprite? Sprite)> BallSprites(this GameHarness h) =>
+        h.Board!.stackClass.SelectMany(t => t.Tube).Select(b =>
+            (BallColours.All.First(c => c.Tag == b.Tag).Number, b.GetComponent<SpriteRenderer>()!.Sprite));
+}
