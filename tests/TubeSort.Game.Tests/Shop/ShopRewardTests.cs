@@ -1,0 +1,51 @@
+using TubeSort.Harness;
+using TubeSort.Platform;
+
+namespace TubeSort.Game.Tests.Shop;
+
+/// <summary>Unlocking a character through a real rewarded video of the local ad network.</summary>
+public class ShopRewardTests
+{
+    private static GameHarness WithFill() => new(ads: new AdNetworkOptions { Mode = AdNetworkMode.Fill });
+
+    private static void WaitRewardedReady(GameHarness h) =>
+        h.RunUntil(() => h.Ads.IsInitialized && h.Ads.IsRewardedAdReady(AdSettings.RewardedAdUnitId), 10, "a rewarded advert");
+
+    [Fact]
+    public void Watching_the_video_for_character_5_unlocks_and_selects_it()
+    {
+        using var h = WithFill();
+        WaitRewardedReady(h);
+        h.OpenShopFromStart();
+        h.Click("Ch5");
+        Assert.Equal(5, h.Prefs.GetInt(Keys.ClickedChShop));
+        Assert.Equal(RewardAdManager.RewardAd.ChUnlock, RewardAdManager.instance!.rewardAd);
+        Assert.NotNull(h.Ads.Presentation);
+
+        h.RunUntil(() => h.Ads.Presentation == null, 12, "the video to end");
+        Assert.Contains("Rewarded ad received reward", h.LogLines);
+        Assert.Equal(0, h.Prefs.GetInt("AdsCh5"));
+        Assert.Equal(1, h.Prefs.GetInt("Ch5"));
+        Assert.Equal(5, h.Prefs.GetInt(Keys.CurrentCh));
+        Assert.Equal(RewardAdManager.RewardAd.None, RewardAdManager.instance!.rewardAd);
+        var unlock = Assert.Single(h.AppEvents(), e => e.Name == "Character_Unlock");
+        Assert.Equal("Character_Number_5", unlock.Params!["Ch_Unlock"]);
+    }
+
+    [Fact]
+    public void Closing_the_video_early_leaves_the_character_locked_and_tappable()
+    {
+        using var h = WithFill();
+        WaitRewardedReady(h);
+        h.OpenShopFromStart();
+        h.Click("Ch6");
+        h.Advance(1f);
+        h.TapScreen(h.Ads.Overlay.CloseTarget!.Value);
+        h.TapScreen(AdOverlay.Centre(h.Ads.Overlay.CloseVideoRect));
+        h.Advance(8f);
+        Assert.Equal(1, h.Prefs.GetInt("AdsCh6"));
+        Assert.Equal(0, h.Prefs.GetInt("Ch6"));
+        Assert.Equal(1, h.Prefs.GetInt(Keys.CurrentCh));
+        Assert.DoesNotContain(h.AppEvents(), e => e.Name == "Character_Unlock");
+    }
+}
