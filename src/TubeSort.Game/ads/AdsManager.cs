@@ -10,7 +10,7 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    private const string MediationSdkKey = AdSettings.MediationSdkKey;
+    private static string MediationSdkKey => AdSettings.MediationSdkKey;
     public string InterstitialAdUnitId => AdSettings.InterstitialAdUnitId;
     public string RewardedAdUnitId => AdSettings.RewardedAdUnitId;
     public string BannerAdUnitId => AdSettings.BannerAdUnitId;
