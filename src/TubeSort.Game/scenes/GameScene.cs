@@ -101,6 +101,7 @@ public static class GameScene
         fit.topUI = new Transform?[] { confetti.Transform };
         fit.bottomUI = new Transform?[] { trees.Transform };
         fit.customAspects = AspectProfiles.Build();
+        cam.AddComponent<BoardFit>();
     }
 
     private static MusicAndSound BuildSettings(World world)

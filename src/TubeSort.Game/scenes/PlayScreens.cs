@@ -56,6 +56,7 @@ public static class PlayScreens
         bar.OffsetMin = new Vector2(0, -UpperMenuHeight);
         bar.OffsetMax = Vector2.Zero;
         Img(bar, UiArt.Pixel, new Color(0.02f, 0.03f, 0.1f, 0.22f));
+        bar.Add<TopBarSizing>();
         return bar;
     }
 
