@@ -170,9 +170,9 @@ public static class UiArt
         var half = V(124, 55);
         cv.Soft(p => Sdf.Box(p, V(128, 68), half - V(2, 2), 53), 5, Grey(0f, 0.28f));
         cv.Fill(p => Sdf.Box(p, V(128, 65), half, 55), Grey(0.62f));
-        cv.Fill(p => Sdf.Box(p, V(128, 57), half - V(0, 2), 53), Vertical(Grey(0.98f), Grey(0.86f), 6, 110));
-        // a soft gloss along the top
-        cv.Fill(p => Sdf.Box(p, V(128, 30), V(100, 14), 14), Vertical(Grey(1f, 0.55f), Grey(1f, 0f), 16, 44), new Area(20, 12, 236, 48));
+        cv.Fill(p => Sdf.Box(p, V(128, 57), half - V(0, 2), 53), Vertical(Grey(0.94f), Grey(0.84f), 6, 110));
+        // a soft gloss along the top, faint enough for white labels
+        cv.Fill(p => Sdf.Box(p, V(128, 30), V(100, 14), 14), Vertical(Grey(1f, 0.32f), Grey(1f, 0f), 16, 44), new Area(20, 12, 236, 48));
         return cv.ToImage();
     }
 
@@ -396,9 +396,12 @@ public static class UiArt
     {
         var grey = Color.Lerp(Color.Hex("#8b91a3"), ChapterColors[chapter], 0.16f);
         var cv = TileBase(Lighten(grey, 0.08f), Darken(grey, 0.08f), Darken(grey, 0.3f), 0.12f, shadow: 0.18f);
-        var padlock = LockGlyph(V(80, 121), 0.34f);
-        cv.Fill(padlock, Darken(grey, 0.35f).WithAlpha(0.5f), new Area(50, 96, 110, 150));
-        cv.Fill(p => padlock(p + V(0, 1.5f)), Color.White.WithAlpha(0.92f), new Area(50, 96, 110, 150));
+        // the padlock on a badge in the corner, where cleared tiles carry their check, clear of the number
+        var b = V(136, 24);
+        cv.Soft(p => Sdf.Circle(p, b + V(0, 3), 18), 3, Shade(0.25f));
+        cv.Fill(p => Sdf.Circle(p, b, 20), Darken(grey, 0.42f));
+        var padlock = LockGlyph(b + V(0, 2), 0.36f);
+        cv.Fill(padlock, Color.White.WithAlpha(0.95f), new Area(110, 0, 160, 50));
         return cv.ToImage();
     }
 

@@ -22,8 +22,11 @@ public static class PlayScreens
         var undo = Round(upper, "UndoButton", UiArt.IconUndo, UiArt.Accent, Right, 140, new Vector2(-30, 0), wiring.Undo);
         undo.GameObject.Rect().Pivot = new Vector2(1, 0.5f);
         var badge = Placed(undo.GameObject.Rect(), "Badge", TopRight, new Vector2(64, 64), new Vector2(12, 12));
-        Img(badge, UiArt.ButtonRound, UiArt.ChapterColors[0], raycast: false);
+        var badgeBack = Img(badge, UiArt.ButtonRound, UiArt.ChapterColors[0], raycast: false);
         ui.UndoAvailable = Label(badge, "UndoAvailable", "5", 40, Color.White);
+        var badgeLook = badge.Add<UndoBadge>();
+        badgeLook.Back = badgeBack;
+        badgeLook.Count = ui.UndoAvailable;
         var skip = Round(upper, "SkipLevel", UiArt.IconSkip, UiArt.ChapterColors[3], Right, 140, new Vector2(-190, 0));
         skip.GameObject.Rect().Pivot = new Vector2(1, 0.5f);
         skip.Interactable = false;
