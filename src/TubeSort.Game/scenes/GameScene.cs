@@ -64,6 +64,7 @@ public static class GameScene
         PlayScreens.BuildClear(root, ui, typer, wiring);
         PlayScreens.BuildPanels(root, ui, wiring);
         managers.AddComponent<KeyboardShortcuts>();
+        managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;
     }
