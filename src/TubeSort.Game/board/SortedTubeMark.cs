@@ -49,7 +49,8 @@ public sealed class SortedTubeMark : Component
             if (tag == null) tag = ball.Tag;
             else if (ball.Tag != tag) return false;
             var slot = tube.Stack.Transform.ChildCount > depth ? tube.Stack.Transform.GetChild(depth) : null;
-            if (slot == null || ball.Transform.Parent != slot) return false;
+            // resting: in its own slot, and done sliding in (the landing bounce is smaller than this)
+            if (slot == null || ball.Transform.Parent != slot || ball.Transform.LocalPosition.Length() > 0.12f) return false;
             depth--;
         }
         return true;
