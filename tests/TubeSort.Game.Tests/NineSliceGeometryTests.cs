@@ -45,8 +45,9 @@ public class NineSliceGeometryTests
             {
                 float d = RoundedBox(x + 0.5f - l, y + 0.5f - t, fw, fh, MathF.Min(r, MathF.Min(fw, fh) / 2f));
                 bool opaque = a[x, y] > 0.5f;
-                if (opaque && d > 1.5f) outside++;
-                if (!opaque && d < -1.5f) holes++;
+                // one texel of the art is k pixels on screen: allow for that and a pixel of edge
+                if (opaque && d > 1f + k) outside++;
+                if (!opaque && d < -1f - k) holes++;
             }
         return (outside, holes);
     }
@@ -75,14 +76,16 @@ public class NineSliceGeometryTests
     [InlineData(81, 30, 0.1875f)]   // tutorial Skip at 360x360
     [InlineData(60, 20, 0.5f)]      // smaller than both borders: the corners shrink
     [InlineData(540, 190, 1f)]      // full size
+    [InlineData(315, 107, 0.5625f)] // Play at 1920x1080
     public void Pill_ends_stay_round_at_small_scales(int w, int h, float scale)
     {
         var sprite = UiArt.ButtonPill;
         var b = sprite.Border;
-        var patches = NineSlice.Patches(sprite.Width, sprite.Height, b, new RectF(0, 0, w, h), scale);
-        float k = NineSlice.CornerScale(b, new RectF(0, 0, w, h), scale);
-        Assert.True(k <= scale + 1e-6f);
+        var patches = NineSlice.Patches(sprite.Width, sprite.Height, b, new RectF(0, 0, w, h), sprite.SliceScaleAt(scale));
+        float k = NineSlice.CornerScale(b, new RectF(0, 0, w, h), sprite.SliceScaleAt(scale));
         Assert.True(b.Left * k + b.Right * k <= w + 1e-3f && b.Top * k + b.Bottom * k <= h + 1e-3f);
+        // the ends are half circles: the corners take the whole height (or the whole width of a short pill)
+        Assert.True(MathF.Abs(b.Top * k + b.Bottom * k - h) < 1e-3f || MathF.Abs(b.Left * k + b.Right * k - w) < 1e-3f);
 
         var (outside, holes) = Check(sprite.Image, patches, w, h, k);
         Assert.Equal(0, outside);
@@ -95,9 +98,17 @@ public class NineSliceGeometryTests
     public void The_check_catches_corners_squeezed_on_one_axis(int w, int h, float scale)
     {
         var sprite = UiArt.ButtonPill;
-        float k = NineSlice.CornerScale(sprite.Border, new RectF(0, 0, w, h), scale);
+        float k = NineSlice.CornerScale(sprite.Border, new RectF(0, 0, w, h), sprite.SliceScaleAt(scale));
         var (outside, holes) = Check(sprite.Image, SqueezedPerAxis(sprite.Width, sprite.Height, sprite.Border, w, h), w, h, k);
         Assert.True(outside + holes > 20, $"{outside} pixels outside, {holes} holes");
+    }
+
+    [Fact]
+    public void Panels_keep_corners_at_the_drawing_scale_and_pills_grow_them_to_the_height()
+    {
+        var dest = new RectF(0, 0, 400, 300);
+        Assert.Equal(0.5f, NineSlice.CornerScale(UiArt.Panel.Border, dest, UiArt.Panel.SliceScaleAt(0.5f)), 4);
+        Assert.Equal(300f / 126f, NineSlice.CornerScale(UiArt.ButtonPill.Border, dest, UiArt.ButtonPill.SliceScaleAt(0.5f)), 4);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public static class UiArt
     public static Sprite Pixel { get; } = new("ui/pixel", 4, 4, () => Sdf.Paint(4, 4, _ => Color.White));
     public static Sprite Panel { get; } = new("ui/panel", 128, 128, PaintPanel, border: new SliceBorder(44, 44, 44, 44));
     public static Sprite PanelFlat { get; } = new("ui/panel-flat", 96, 96, PaintPanelFlat, border: new SliceBorder(32, 32, 32, 32));
-    public static Sprite ButtonPill { get; } = new("ui/button-pill", 256, 128, PaintButtonPill, border: new SliceBorder(60, 60, 60, 60));
+    public static Sprite ButtonPill { get; } = new("ui/button-pill", 256, 128, PaintButtonPill, border: new SliceBorder(60, 63, 60, 63)) { PillEnds = true };
     public static Sprite ButtonRound { get; } = new("ui/button-round", 160, 160, PaintButtonRound);
 
     public static Sprite IconUndo { get; } = Icon("undo", UndoGlyph());
@@ -56,7 +56,7 @@ public static class UiArt
     private static readonly Sprite[] Locked = ForChapters("ui/level-locked-", 160, 160, PaintLevelLocked);
     private static readonly Sprite[] Cards = ForChapters("ui/chapter-card-", 512, 256, PaintChapterCard, new SliceBorder(80, 80, 80, 80));
     private static readonly Sprite[] Offers = Enumerable.Range(0, 3)
-        .Select(i => new Sprite("ui/offer-" + i, 512, 160, () => PaintOffer(ChapterColors[i + 1]), border: new SliceBorder(80, 64, 80, 64)))
+        .Select(i => new Sprite("ui/offer-" + i, 512, 160, () => PaintOffer(ChapterColors[i + 1]), border: new SliceBorder(80, 79, 80, 79)) { PillEnds = true })
         .ToArray();
     private static readonly Sprite[] Smileys = Enumerable.Range(0, 6)
         .Select(k => new Sprite("ui/smiley-" + k, 256, 256, () => PaintSmiley(k)))

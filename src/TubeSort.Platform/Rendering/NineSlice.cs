@@ -11,7 +11,7 @@ public readonly record struct SlicePatch(RectF Source, RectF Dest);
 /// </summary>
 public static class NineSlice
 {
-    /// <summary>The uniform factor the corners are drawn at.</summary>
+    /// <summary>The uniform factor the corners are drawn at (an infinite <paramref name="scale"/>: as large as the rectangle allows).</summary>
     public static float CornerScale(SliceBorder b, RectF dest, float scale)
     {
         float k = scale > 0f ? scale : 1f;

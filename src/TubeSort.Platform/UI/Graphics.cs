@@ -43,7 +43,7 @@ public sealed class Image : Graphic
         var dest = ctx.Screen;
         if (PreserveAspect && Sprite != null) dest = FitAspect(dest, Sprite.Width, Sprite.Height);
         if (dest.Width < 0.01f || dest.Height < 0.01f) return;
-        list.Sprite(sprite, dest, c, nineSlice: Sliced && !PreserveAspect && !sprite.Border.IsEmpty, sliceScale: ctx.PixelScale);
+        list.Sprite(sprite, dest, c, nineSlice: Sliced && !PreserveAspect && !sprite.Border.IsEmpty, sliceScale: sprite.SliceScaleAt(ctx.PixelScale));
     }
 
     /// <summary>The largest rectangle of the sprite's shape centred in <paramref name="r"/>.</summary>
