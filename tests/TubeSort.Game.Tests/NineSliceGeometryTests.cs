@@ -129,3 +129,53 @@ public class NineSliceGeometryTests
         Assert.Equal(thin[0].Dest.Width / thin[0].Source.Width, thin[0].Dest.Height / thin[0].Source.Height, 4);
     }
 }
+
+/// <summary>The texts on the mode cards and buttons stay on them at every window size.</summary>
+public class CardTextFitTests
+{
+    [Theory]
+    [InlineData(360, 360)]
+    [InlineData(1000, 500)]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void Mode_card_texts_lie_inside_their_card(int w, int h)
+    {
+        using var g = new TubeSort.Harness.GameHarness(width: w, height: h);
+        g.Frames(2);
+        SceneWiring.instance!.ShowModes();
+        g.Frames(30);
+        for (int c = 1; c <= 4; c++)
+        {
+            var card = g.World.Find("Chapter" + c)!.Rect().ScreenRect;
+            foreach (var name in new[] { "Name", "Blurb", "Cleared" })
+            {
+                var text = g.World.Find("Chapter" + c)!.Transform.Children.Select(t => t.GameObject).First(o => o.Name == name).GetComponent<Text>()!;
+                var r = text.RectTransform.ScreenRect;
+                Assert.True(r.X >= card.X - 0.5f && r.Right <= card.Right + 0.5f && r.Y >= card.Y - 0.5f && r.Bottom <= card.Bottom + 0.5f,
+                    $"{name} box {r} outside card {card} at {w}x{h}");
+                float px = text.FittedPixelSize(r.Width, r.Height, text.PixelFontSize(text.RectTransform.Canvas!.ScaleFactor));
+                foreach (var line in text.CurrentLines())
+                    Assert.True(g.World.MeasureText(line, px).X <= r.Width + 0.5f, $"\"{line}\" wider than its box at {w}x{h}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_text_too_wide_for_its_box_shrinks_until_it_fits()
+    {
+        using var g = new TubeSort.Harness.GameHarness();
+        var canvas = g.Ui.Start_Screen!.Rect().Canvas!;
+        var rt = canvas.RectTransform.CreateUi("Narrow").Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(120, 60));
+        var t = rt.Add<Text>();
+        t.Value = "Extraordinary";
+        t.FontSize = 60;
+        g.Frames();
+        var r = rt.ScreenRect;
+        float full = t.PixelFontSize(canvas.ScaleFactor);
+        Assert.Equal(full, t.FittedPixelSize(r.Width, r.Height, full)); // off: drawn as asked
+        t.ShrinkToFit = true;
+        float fitted = t.FittedPixelSize(r.Width, r.Height, full);
+        Assert.True(fitted < full);
+        Assert.True(g.World.MeasureText("Extraordinary", fitted).X <= r.Width + 0.5f);
+    }
+}

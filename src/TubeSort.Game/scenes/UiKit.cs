@@ -70,6 +70,7 @@ public static class UiKit
         // white on the pale upper band of the pill: a darker edge of the button's own colour keeps it readable
         text.Outline = Color.Lerp(color, Color.Black, 0.5f).WithAlpha(0.75f);
         text.OutlineWidth = 1.5f;
+        text.ShrinkToFit = true;
         text.Shadow = new Color(0, 0, 0, 0.45f);
         return b;
     }
