@@ -38,7 +38,7 @@ internal sealed class WindowChrome
         if (on == Fullscreen) return;
         if (on) { _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight(); }
         Raylib.ToggleBorderlessWindowed();
-        _log(Fullscreen ? "window: fullscreen" : $"window: windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        _log(Fullscreen ? "window: fullscreen" : "window: windowed");
     }
 
     /// <summary>Once a frame: the fullscreen keys, and the windowed size as the player drags it.</summary>
