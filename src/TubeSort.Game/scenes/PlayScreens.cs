@@ -115,6 +115,7 @@ public static class PlayScreens
         var more = Placed(root, "UndoMore5", TopRight, new Vector2(640, 270), new Vector2(-30, -UpperMenuHeight - 20));
         Img(more, UiArt.Panel, UiArt.Paper).Sliced = true;
         ui.UndoMore5 = more.GameObject;
+        more.Add<BelowTopBar>();
         Label(more, "MoreText", "That was your last undo.", 44, UiArt.Ink, anchor: Top, boxSize: new Vector2(560, 70), position: new Vector2(0, -30));
         Pill(more, "MoreWatch", "5 more undos", UiArt.Accent, Bottom, new Vector2(430, 130), new Vector2(-50, 30), () => ui.FreeUndoClicked());
         Round(more, "MoreClose", UiArt.IconClose, UiArt.ChapterColors[3], BottomRight, 110, new Vector2(-25, 40), ui.FreeUndoDismissed, wiring.DismissUndoPanels);

@@ -58,3 +58,18 @@ public sealed class TopBarSizing : Component
         }
     }
 }
+
+/// <summary>Keeps a panel pinned under the top bar clear of it when the bar grows in a small window.</summary>
+public sealed class BelowTopBar : Component
+{
+    /// <summary>Space between the bar and the panel, in canvas units.</summary>
+    public float Gap = 20f;
+
+    protected override void Update()
+    {
+        var rt = GameObject.Rect();
+        if (rt.Canvas is not { } canvas) return;
+        float y = -TopBarSizing.BarHeight(canvas.ScaleFactor) - Gap;
+        if (MathF.Abs(rt.AnchoredPosition.Y - y) > 0.01f) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+    }
+}

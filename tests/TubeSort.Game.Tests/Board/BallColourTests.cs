@@ -78,5 +78,10 @@ public class BallColourTests
         Assert.True(count.FontSize * canvas.ScaleFactor * scale >= UndoBadge.MinCountPixels - 0.01f);
         var undo = g.World.Find("UndoButton")!.Rect().ScreenRect;
         Assert.True(undo.Width >= TopBarSizing.MinControlPixels - 0.5f, $"undo button {undo.Width:0} px");
+        // the last-undo prompt hangs below the grown bar
+        g.Ui.UndoMore5!.SetActive(true);
+        g.Frames(2);
+        var bar = g.Ui.InGame_Screen!.Transform.GetChild(0).GameObject.Rect().ScreenRect;
+        Assert.True(g.Ui.UndoMore5.Rect().ScreenRect.Y >= bar.Bottom, "the prompt covers the top bar");
     }
 }
