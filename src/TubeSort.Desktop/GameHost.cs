@@ -101,7 +101,10 @@ public static class GameHost
             Console.Error.WriteLine($"tubesort: {noDisplay}");
             return 1;
         }
-        using var backend = RaylibBackend.Open(options.Width, options.Height, "TubeSort", out var error);
+        // --window decides this run's size; otherwise the window of the last run comes back
+        string? windowProblem = null;
+        var remembered = options.WindowGiven ? null : WindowSettings.Load(options.DataDir, out windowProblem);
+        using var backend = RaylibBackend.Open(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "TubeSort", out var error);
         if (backend is null)
         {
             Console.Error.WriteLine($"tubesort: {error}");
@@ -111,6 +114,9 @@ public static class GameHost
         try
         {
             backend.AttachLog(world.Log);
+            if (windowProblem != null) world.Log.Write(windowProblem);
+            var chrome = backend.Chrome;
+            if (remembered is { Fullscreen: true }) chrome.SetFullscreen(true);
             world.Log.Write($"tubesort: window {world.Screen.Width}x{world.Screen.Height}, font {backend.FontName}, data in {options.DataDir}");
             world.AddService(new WindowScreenshot(backend.SaveScreenshot));
             world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
@@ -148,6 +154,12 @@ public static class GameHost
         }
         finally
         {
+            try
+            {
+                if (!options.WindowGiven && options.Screenshot == null && backend.Chrome.Current.Save(options.DataDir) is { } saveError)
+                    world.Log.Write(saveError);
+            }
+            catch (Exception e) when (guard) { world.Log.Write($"window settings: could not be saved: {e.Message}"); }
             Close(world, guard); // saves prefs
         }
     }

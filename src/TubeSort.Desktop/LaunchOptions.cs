@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public required string DataDir { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from --window: it wins over the remembered window for this run.</summary>
+    public bool WindowGiven { get; init; }
     /// <summary>No window and no Raylib: the frame loop on the null backend with a fixed step.</summary>
     public bool Headless { get; init; }
     /// <summary>Exit after this much game time.</summary>
@@ -161,6 +163,7 @@ public sealed record LaunchOptions
             DataDir = dataDir ?? DataFolder.Default(env),
             Width = width,
             Height = height,
+            WindowGiven = seen.Contains("--window"),
             Headless = headless,
             QuitAfter = quitAfter,
             Screenshot = screenshot,

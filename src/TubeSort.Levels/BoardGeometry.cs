@@ -81,6 +81,41 @@ public static class BoardGeometry
         return result;
     }
 
+    /// <summary>Height of one row of tubes from the tube bases to the top of a lifted ball.</summary>
+    public static float RowExtent(int tubeHeight) => TopAnchorY(tubeHeight) + BallDiameter / 2;
+
+    /// <summary>Free space between the lifted balls of one row and the bases of the next, in a rearranged board.</summary>
+    public const float RowGap = 0.5f;
+
+    /// <summary>
+    /// The tubes in <paramref name="rows"/> rows (the upper rows take the larger share), centred on the
+    /// origin, at the widest tube pitch: tube base positions in tube index order and the size of the block,
+    /// from the outer tube edges and the bases of the lowest row to the lifted balls of the upper row.
+    /// </summary>
+    public static (List<(float X, float Y)> Bases, float Width, float Height) RowLayout(int tubeCount, int tubeHeight, int rows)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(tubeCount, 1);
+        rows = Math.Clamp(rows, 1, tubeCount);
+        var perRow = new int[rows];
+        for (int r = 0, left = tubeCount; r < rows; r++)
+        {
+            perRow[r] = (left + (rows - r) - 1) / (rows - r);
+            left -= perRow[r];
+        }
+        float row = RowExtent(tubeHeight);
+        float height = rows * row + (rows - 1) * RowGap;
+        int widest = perRow.Max();
+        float width = (widest - 1) * MaxTubePitch + TubeWidth;
+        var bases = new List<(float X, float Y)>(tubeCount);
+        for (int r = 0; r < rows; r++)
+        {
+            float y = height / 2 - r * (row + RowGap) - row;
+            float x0 = -(perRow[r] - 1) * MaxTubePitch / 2;
+            for (int i = 0; i < perRow[r]; i++) bases.Add((x0 + i * MaxTubePitch, y));
+        }
+        return (bases, width, height);
+    }
+
     private static float Round(float v)
     {
         float r = MathF.Round(v * 1000f) / 1000f;

@@ -18,6 +18,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private RaylibBackend()
     {
         _log = _pendingLog.Add;
+        Chrome = new WindowChrome(line => _log(line));
+        Chrome.SetIcon();
         _renderer = new RaylibRenderer(line => _log(line));
         _audio = new RaylibAudio();
         if (!_audio.Available) _log("audio: no sound device, playing silently");
@@ -46,6 +48,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public IAudioBackend? Audio => _audio;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>Icon, fullscreen keys and the size to remember.</summary>
+    internal WindowChrome Chrome { get; }
     public string FontName => _renderer.FontName;
 
     /// <summary>Sends the backend's log lines to the world's log from now on (and those written so far).</summary>
@@ -59,6 +63,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Tells the world the window's size in drawing units and whether it is in the background.</summary>
     public void PollWindow(World world)
     {
+        Chrome.Poll();
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         if (background != world.IsPaused) _log(background ? "window: in the background, paused" : "window: in the foreground again");

@@ -124,8 +124,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var b = c.Sprite!.Border;
         if (c.NineSlice && !b.IsEmpty)
         {
-            var patch = new NPatchInfo { Source = source, Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom, Layout = NPatchLayout.NinePatch };
-            Raylib.DrawTextureNPatch(tex, patch, dest, c.Origin, c.Rotation, tint);
+            // each piece is drawn on its own so the corners keep one scale for both axes; all pieces
+            // turn about the command's origin
+            foreach (var p in NineSlice.Patches(tex.Width, tex.Height, b, new RectF(0, 0, c.Dest.Width, c.Dest.Height), c.SliceScale))
+            {
+                var src = new Rectangle(p.Source.X, p.Source.Y, p.Source.Width, p.Source.Height);
+                var dst = new Rectangle(c.Dest.X, c.Dest.Y, p.Dest.Width, p.Dest.Height);
+                Raylib.DrawTexturePro(tex, src, dst, c.Origin - new Vector2(p.Dest.X, p.Dest.Y), c.Rotation, tint);
+            }
         }
         else
         {

@@ -40,6 +40,9 @@ public static class BoardArt
         }
     }
 
+    /// <summary>Balls this dark get a pale rim.</summary>
+    public static bool IsDark(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B < 0.2f;
+
     public static PixelImage PaintBall(Color baseColor, BallSymbol symbol, bool darkSymbol)
     {
         const int n = BallPixels;
@@ -47,6 +50,7 @@ public static class BoardArt
         float r = n / 2f - 3f;
         var light = new Vector2(n * 0.36f, n * 0.30f);
         var symbolColor = darkSymbol ? new Color(0.1f, 0.1f, 0.15f, 0.55f) : new Color(1f, 1f, 1f, 0.8f);
+        bool dark = IsDark(baseColor);
         return Sdf.Paint(n, n, p =>
         {
             float d = Sdf.Circle(p, c, r);
@@ -67,6 +71,8 @@ public static class BoardArt
             body = Sdf.Over(body, new Color(1, 1, 1, 0.55f), gloss);
             float bounce = Math.Clamp(1f - Vector2.Distance(p, c + new Vector2(0, r * 0.7f)) / (r * 0.5f), 0f, 1f);
             body = Sdf.Over(body, new Color(1, 1, 1, 0.18f), bounce);
+            // a very dark ball gets a pale rim, so it stands out against the night sky
+            if (dark) body = Sdf.Over(body, new Color(0.78f, 0.84f, 1f, 0.7f), Sdf.Coverage(MathF.Abs(d + 2.2f) - 1.6f));
             return Sdf.Over(outside, body, cover);
         });
     }

@@ -172,7 +172,9 @@ public static class CharacterArt
     private static PixelImage Pastel(BallColour colour)
     {
         var tone = Soft(colour.Color, 0.3f);
-        var ink = D(colour.Color, 0.55f).WithAlpha(0.85f);
+        // dark ink on the pastel body; a very dark body (navy) takes light ink instead
+        float lum = 0.2126f * tone.R + 0.7152f * tone.G + 0.0722f * tone.B;
+        var ink = (lum < 0.22f ? L(colour.Color, 0.6f) : D(colour.Color, 0.55f)).WithAlpha(0.85f);
         return Disc(R, (p, q) =>
         {
             float s = Shade(q);

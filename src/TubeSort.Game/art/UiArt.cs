@@ -28,7 +28,7 @@ public static class UiArt
     public static Sprite Pixel { get; } = new("ui/pixel", 4, 4, () => Sdf.Paint(4, 4, _ => Color.White));
     public static Sprite Panel { get; } = new("ui/panel", 128, 128, PaintPanel, border: new SliceBorder(44, 44, 44, 44));
     public static Sprite PanelFlat { get; } = new("ui/panel-flat", 96, 96, PaintPanelFlat, border: new SliceBorder(32, 32, 32, 32));
-    public static Sprite ButtonPill { get; } = new("ui/button-pill", 256, 128, PaintButtonPill, border: new SliceBorder(60, 60, 60, 60));
+    public static Sprite ButtonPill { get; } = new("ui/button-pill", 256, 128, PaintButtonPill, border: new SliceBorder(60, 63, 60, 63)) { PillEnds = true };
     public static Sprite ButtonRound { get; } = new("ui/button-round", 160, 160, PaintButtonRound);
 
     public static Sprite IconUndo { get; } = Icon("undo", UndoGlyph());
@@ -58,7 +58,7 @@ public static class UiArt
     private static readonly Sprite[] Locked = ForChapters("ui/level-locked-", 160, 160, PaintLevelLocked);
     private static readonly Sprite[] Cards = ForChapters("ui/chapter-card-", 512, 256, PaintChapterCard, new SliceBorder(80, 80, 80, 80));
     private static readonly Sprite[] Offers = Enumerable.Range(0, 3)
-        .Select(i => new Sprite("ui/offer-" + i, 512, 160, () => PaintOffer(ChapterColors[i + 1]), border: new SliceBorder(80, 64, 80, 64)))
+        .Select(i => new Sprite("ui/offer-" + i, 512, 160, () => PaintOffer(ChapterColors[i + 1]), border: new SliceBorder(80, 79, 80, 79)) { PillEnds = true })
         .ToArray();
     private static readonly Sprite[] Smileys = Enumerable.Range(0, 6)
         .Select(k => new Sprite("ui/smiley-" + k, 256, 256, () => PaintSmiley(k)))
@@ -174,9 +174,9 @@ public static class UiArt
         var half = V(124, 55);
         cv.Soft(p => Sdf.Box(p, V(128, 68), half - V(2, 2), 53), 5, Grey(0f, 0.28f));
         cv.Fill(p => Sdf.Box(p, V(128, 65), half, 55), Grey(0.62f));
-        cv.Fill(p => Sdf.Box(p, V(128, 57), half - V(0, 2), 53), Vertical(Grey(0.98f), Grey(0.86f), 6, 110));
-        // a soft gloss along the top
-        cv.Fill(p => Sdf.Box(p, V(128, 30), V(100, 14), 14), Vertical(Grey(1f, 0.55f), Grey(1f, 0f), 16, 44), new Area(20, 12, 236, 48));
+        cv.Fill(p => Sdf.Box(p, V(128, 57), half - V(0, 2), 53), Vertical(Grey(0.94f), Grey(0.84f), 6, 110));
+        // a soft gloss along the top, faint enough for white labels
+        cv.Fill(p => Sdf.Box(p, V(128, 30), V(100, 14), 14), Vertical(Grey(1f, 0.32f), Grey(1f, 0f), 16, 44), new Area(20, 12, 236, 48));
         return cv.ToImage();
     }
 
@@ -416,9 +416,12 @@ public static class UiArt
     {
         var grey = Color.Lerp(Color.Hex("#8b91a3"), ChapterColors[chapter], 0.16f);
         var cv = TileBase(Lighten(grey, 0.08f), Darken(grey, 0.08f), Darken(grey, 0.3f), 0.12f, shadow: 0.18f);
-        var padlock = LockGlyph(V(80, 121), 0.34f);
-        cv.Fill(padlock, Darken(grey, 0.35f).WithAlpha(0.5f), new Area(50, 96, 110, 150));
-        cv.Fill(p => padlock(p + V(0, 1.5f)), Color.White.WithAlpha(0.92f), new Area(50, 96, 110, 150));
+        // the padlock on a badge in the corner, where cleared tiles carry their check, clear of the number
+        var b = V(136, 24);
+        cv.Soft(p => Sdf.Circle(p, b + V(0, 3), 18), 3, Shade(0.25f));
+        cv.Fill(p => Sdf.Circle(p, b, 20), Darken(grey, 0.42f));
+        var padlock = LockGlyph(b + V(0, 2), 0.36f);
+        cv.Fill(padlock, Color.White.WithAlpha(0.95f), new Area(110, 0, 160, 50));
         return cv.ToImage();
     }
 

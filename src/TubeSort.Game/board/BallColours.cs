@@ -27,7 +27,7 @@ public static class BallColours
         new BallColour(8, "Pink", Color.Hex("#f06bb3"), BallSymbol.Cross),
         new BallColour(9, "Brown", Color.Hex("#8b5a2b"), BallSymbol.Bars),
         new BallColour(10, "Lime", Color.Hex("#a8e03a"), BallSymbol.Hexagon, DarkSymbol: true),
-        new BallColour(11, "Navy", Color.Hex("#23307f"), BallSymbol.Chevron),
+        new BallColour(11, "Navy", Color.Hex("#141b4d"), BallSymbol.Chevron),
         new BallColour(12, "Grey", Color.Hex("#a3abb5"), BallSymbol.Crescent, DarkSymbol: true),
     };
 

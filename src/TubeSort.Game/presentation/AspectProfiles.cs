@@ -5,9 +5,11 @@ namespace TubeSort.Game;
 
 /// <summary>
 /// The game scene's screen-shape profiles. The board needs its play area's width visible: on shapes
-/// narrower than 9:16 the camera widens its view (a larger orthographic size); on wider shapes the
-/// height decides and nothing changes. A profile for every hundredth of aspect, then the common named
-/// shapes, so any window shape matches one.
+/// narrower than 9:16 the camera widens its view (a larger orthographic size). On wider shapes the
+/// height decides: there the camera comes in a little, until the room between the top bar and the
+/// banner is just the board's design play area (the board itself is then set out for the window by
+/// <see cref="BoardFit"/>). A profile for every hundredth of aspect, then the common named shapes,
+/// so any window shape matches one.
 /// </summary>
 public static class AspectProfiles
 {
@@ -22,8 +24,22 @@ public static class AspectProfiles
         ("4:3", new(4, 3)), ("16:10", new(16, 10)), ("16:9", new(16, 9)),
     };
 
-    /// <summary>The orthographic size change that keeps the board's width visible at this aspect.</summary>
-    public static float SizeChangeFor(float aspect) => MathF.Max(0f, MathF.Round(NeededHalfWidth / aspect - BaseSize, 3));
+    /// <summary>
+    /// The orthographic size of a wide window at which the room between the top bar and the banner
+    /// (fixed shares of the window's height there) holds the design play area and a little air.
+    /// </summary>
+    public static float WideSize
+    {
+        get
+        {
+            var (_, bottom, _, top) = BoardGeometry.PlayArea;
+            float bars = (PlayScreens.UpperMenuHeight + TubeSort.Platform.BannerRoom.CanvasHeight) / 1920f;
+            return (top - bottom + 0.3f) / (2f * (1f - bars));
+        }
+    }
+
+    /// <summary>The orthographic size change for this aspect: the board's width visible, and no more height than the board needs.</summary>
+    public static float SizeChangeFor(float aspect) => MathF.Round(MathF.Max(NeededHalfWidth / aspect, WideSize) - BaseSize, 3);
 
     public static CustomAspect[] Build()
     {

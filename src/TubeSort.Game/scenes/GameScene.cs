@@ -71,6 +71,7 @@ public static class GameScene
         ShareControls.Build(world, ui);
         ShopScreens.Build(root, ui, managers, start);
         managers.AddComponent<KeyboardShortcuts>();
+        managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;
     }
@@ -108,6 +109,7 @@ public static class GameScene
         fit.topUI = new Transform?[] { confetti.Transform };
         fit.bottomUI = new Transform?[] { trees.Transform };
         fit.customAspects = AspectProfiles.Build();
+        cam.AddComponent<BoardFit>();
     }
 
     private static MusicAndSound BuildSettings(World world)

@@ -3,7 +3,8 @@ using TubeSort.Platform;
 namespace TubeSort.Game;
 
 /// <summary>
-/// Desktop keys: Esc backs out of the open panel or screen, Ctrl+Z undoes, R restarts the level in play.
+/// Desktop keys: Esc backs out of the open panel or screen (on the start screen it asks whether to quit),
+/// Ctrl+Z undoes, R restarts the level in play.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -14,7 +15,7 @@ public sealed class KeyboardShortcuts : Component
         var ui = UIManager.instance;
         var wiring = SceneWiring.instance;
         if (ui == null || wiring == null) return;
-        if (Input.KeyPressed(Key.Escape)) Back(ui, wiring);
+        if (Input.KeyPressed(Key.Escape)) Back(ui, wiring, World);
         bool playing = Shown(ui.InGame_Screen) && !AnyPanel(ui);
         if (playing && Input.Ctrl && Input.KeyPressed(Key.Z)) { UiKit.ClickSound(); wiring.Undo(); }
         if (playing && Input.KeyPressed(Key.R) && !Input.Ctrl) { UiKit.ClickSound(); wiring.Restart(); }
@@ -24,7 +25,7 @@ public sealed class KeyboardShortcuts : Component
         Shown(ui.InGame_Menu) || Shown(ui.levelClear_Screen) || Shown(ui.SkipModePenel) || Shown(ui.UndoPenel)
         || Shown(ui.Shop_Screen) || Shown(ui.SnowGiftPanel);
 
-    private static void Back(UIManager ui, SceneWiring wiring)
+    private static void Back(UIManager ui, SceneWiring wiring, World world)
     {
         // the shop and the gift panel lie over every other screen
         if (Shown(ui.SnowGiftPanel)) UiKit.Hide(ui.SnowGiftPanel);
@@ -36,5 +37,6 @@ public sealed class KeyboardShortcuts : Component
         else if (Shown(ui.InGame_Screen)) wiring.OpenMenu();
         else if (Shown(ui.LevelView_Screen)) wiring.ShowModes();
         else if (Shown(ui.GameMode_Screen)) wiring.BackToStart();
+        else if (Shown(ui.Start_Screen)) QuitPrompt.Ask(world);
     }
 }

@@ -48,6 +48,7 @@ public static class MenuScreens
             var count = Label(card, "Cleared", "0/100", 60, Color.White, TextAlign.Right, Right, new Vector2(300, 100), new Vector2(-50, 0), shadow: true);
             count.RectTransform.Pivot = new Vector2(1, 0.5f);
             unlock.ClearlevelsText[i] = count;
+            name.ShrinkToFit = blurb.ShrinkToFit = count.ShrinkToFit = true; // the card's texts stay on the card
             var enter = card.Add<TweenAnimation>();
             enter.Id = "GameMode_Screen_Enter";
             enter.Effect = TweenEffect.SlideIn;

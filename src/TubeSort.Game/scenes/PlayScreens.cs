@@ -22,8 +22,11 @@ public static class PlayScreens
         var undo = Round(upper, "UndoButton", UiArt.IconUndo, UiArt.Accent, Right, 140, new Vector2(-30, 0), wiring.Undo);
         undo.GameObject.Rect().Pivot = new Vector2(1, 0.5f);
         var badge = Placed(undo.GameObject.Rect(), "Badge", TopRight, new Vector2(64, 64), new Vector2(12, 12));
-        Img(badge, UiArt.ButtonRound, UiArt.ChapterColors[0], raycast: false);
+        var badgeBack = Img(badge, UiArt.ButtonRound, UiArt.ChapterColors[0], raycast: false);
         ui.UndoAvailable = Label(badge, "UndoAvailable", "5", 40, Color.White);
+        var badgeLook = badge.Add<UndoBadge>();
+        badgeLook.Back = badgeBack;
+        badgeLook.Count = ui.UndoAvailable;
         var skip = Round(upper, "SkipLevel", UiArt.IconSkip, UiArt.ChapterColors[3], Right, 140, new Vector2(-190, 0));
         skip.GameObject.Rect().Pivot = new Vector2(1, 0.5f);
         skip.Interactable = false;
@@ -56,6 +59,7 @@ public static class PlayScreens
         bar.OffsetMin = new Vector2(0, -UpperMenuHeight);
         bar.OffsetMax = Vector2.Zero;
         Img(bar, UiArt.Pixel, new Color(0.02f, 0.03f, 0.1f, 0.22f));
+        bar.Add<TopBarSizing>();
         return bar;
     }
 
@@ -112,6 +116,7 @@ public static class PlayScreens
         var more = Placed(root, "UndoMore5", TopRight, new Vector2(640, 270), new Vector2(-30, -UpperMenuHeight - 20));
         Img(more, UiArt.Panel, UiArt.Paper).Sliced = true;
         ui.UndoMore5 = more.GameObject;
+        more.Add<BelowTopBar>();
         Label(more, "MoreText", "That was your last undo.", 44, UiArt.Ink, anchor: Top, boxSize: new Vector2(560, 70), position: new Vector2(0, -30));
         Pill(more, "MoreWatch", "5 more undos", UiArt.Accent, Bottom, new Vector2(430, 130), new Vector2(-50, 30), () => ui.FreeUndoClicked());
         Round(more, "MoreClose", UiArt.IconClose, UiArt.ChapterColors[3], BottomRight, 110, new Vector2(-25, 40), ui.FreeUndoDismissed, wiring.DismissUndoPanels);

@@ -67,6 +67,11 @@ public static class UiKit
         foreach (var a in onClick) b.OnClick.Add(a);
         var text = Label(rt, "Label", label, MathF.Min(64f, size.Y * 0.42f), Color.White, shadow: true);
         text.RectTransform.Stretch(24, 8, 24, 16);
+        // white on the pale upper band of the pill: a darker edge of the button's own colour keeps it readable
+        text.Outline = Color.Lerp(color, Color.Black, 0.5f).WithAlpha(0.75f);
+        text.OutlineWidth = 1.5f;
+        text.ShrinkToFit = true;
+        text.Shadow = new Color(0, 0, 0, 0.45f);
         return b;
     }
 

@@ -20,7 +20,8 @@ public readonly record struct DrawCommand(
     Color Tint,
     string? Text = null,
     float FontSize = 0f,
-    bool NineSlice = false);
+    bool NineSlice = false,
+    float SliceScale = 1f);
 
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
@@ -46,8 +47,9 @@ public sealed class DrawList
 
     public void Clear() => _commands.Clear();
 
-    public void Sprite(Sprite sprite, RectF dest, Color tint, float rotation = 0f, Vector2 origin = default, bool nineSlice = false) =>
-        _commands.Add(new DrawCommand(DrawKind.Sprite, sprite, dest, origin, rotation, tint, NineSlice: nineSlice));
+    /// <summary>A sprite; a nine-sliced one draws its borders at <paramref name="sliceScale"/> screen pixels per texture pixel (see <see cref="NineSlice"/>).</summary>
+    public void Sprite(Sprite sprite, RectF dest, Color tint, float rotation = 0f, Vector2 origin = default, bool nineSlice = false, float sliceScale = 1f) =>
+        _commands.Add(new DrawCommand(DrawKind.Sprite, sprite, dest, origin, rotation, tint, NineSlice: nineSlice, SliceScale: sliceScale));
 
     public void Text(string text, Vector2 topLeft, float fontSize, Color color) =>
         _commands.Add(new DrawCommand(DrawKind.Text, null, new RectF(topLeft.X, topLeft.Y, 0, 0), default, 0f, color, text, fontSize));

@@ -86,6 +86,7 @@ public sealed class DrawPipeline
         if (w < 0.01f || h < 0.01f) return;
         var center = cam.WorldToScreenPoint(t.Position);
         var origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h);
-        List.Sprite(sprite, new RectF(center.X, center.Y, w, h), r.Color, -t.RotationZ, origin, r.Size.HasValue && !sprite.Border.IsEmpty);
+        float sliceScale = sprite.SliceScaleAt(ppu / sprite.PixelsPerUnit * MathF.Abs(scale.Y));
+        List.Sprite(sprite, new RectF(center.X, center.Y, w, h), r.Color, -t.RotationZ, origin, r.Size.HasValue && !sprite.Border.IsEmpty, sliceScale);
     }
 }

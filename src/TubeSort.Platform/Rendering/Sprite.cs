@@ -33,6 +33,14 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
     public SliceBorder Border { get; }
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+    /// <summary>
+    /// Nine-sliced, the borders grow (or shrink) with the rectangle until they meet, so the rounded ends of
+    /// a pill stay half circles at every size; otherwise the borders follow the drawing scale.
+    /// </summary>
+    public bool PillEnds { get; init; }
+
+    /// <summary>The factor to hand to <see cref="NineSlice"/> for this sprite drawn at <paramref name="pixelScale"/>.</summary>
+    public float SliceScaleAt(float pixelScale) => PillEnds ? float.PositiveInfinity : pixelScale;
 
     /// <summary>Natural size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);

@@ -19,6 +19,7 @@ public sealed class ModalDialogs : IDrawLayer
     private readonly World _world;
     private readonly Queue<ModalDialog> _queue = new();
     private int _pressed = -1;
+    private long _openedFrame = -1;
 
     private ModalDialogs(World world)
     {
@@ -51,6 +52,7 @@ public sealed class ModalDialogs : IDrawLayer
     {
         Current = d;
         _pressed = -1;
+        _openedFrame = _world.Clock.FrameCount;
         Shown.Add(d);
         _world.Log.Write($"dialog: {d.Title} | {d.Message}");
     }
@@ -107,6 +109,12 @@ public sealed class ModalDialogs : IDrawLayer
     {
         if (Current == null) return;
         var raw = _world.Input.Raw;
+        // keys: Enter takes the first choice, Esc the last (Cancel, or the only OK); not the key that opened it
+        if (raw.KeysPressed is { Count: > 0 } keys && _world.Clock.FrameCount != _openedFrame)
+        {
+            if (keys.Contains(Key.Escape)) { Choose(Current.Choices.Count - 1); return; }
+            if (keys.Contains(Key.Enter)) { Choose(0); return; }
+        }
         if (raw.PointerDown) _pressed = HitChoice(raw.PointerPosition);
         if (raw.PointerUp)
         {

@@ -48,10 +48,11 @@ public sealed class Image : Graphic
         {
             // turned about the rectangle's centre (counter-clockwise, as transforms turn)
             var centre = new RectF(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f, dest.Width, dest.Height);
-            list.Sprite(sprite, centre, c, -turn, new Vector2(dest.Width / 2f, dest.Height / 2f), Sliced && !PreserveAspect && !sprite.Border.IsEmpty);
+            list.Sprite(sprite, centre, c, -turn, new Vector2(dest.Width / 2f, dest.Height / 2f), Sliced && !PreserveAspect && !sprite.Border.IsEmpty,
+                sliceScale: sprite.SliceScaleAt(ctx.PixelScale));
             return;
         }
-        list.Sprite(sprite, dest, c, nineSlice: Sliced && !PreserveAspect && !sprite.Border.IsEmpty);
+        list.Sprite(sprite, dest, c, nineSlice: Sliced && !PreserveAspect && !sprite.Border.IsEmpty, sliceScale: sprite.SliceScaleAt(ctx.PixelScale));
     }
 
     /// <summary>The largest rectangle of the sprite's shape centred in <paramref name="r"/>.</summary>
@@ -84,6 +85,23 @@ public sealed class Text : Graphic
     public Vector2 ShadowOffset { get; set; } = new(3f, 4f);
     public Color? Outline { get; set; }
     public float OutlineWidth { get; set; } = 2f;
+    /// <summary>Draw smaller when the text would not fit its rectangle (a word wider than it, or more lines than it holds).</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The pixel size the text is drawn at in a rectangle of this size: <paramref name="px"/>, or less to fit.</summary>
+    public float FittedPixelSize(float widthPx, float heightPx, float px)
+    {
+        if (!ShrinkToFit || string.IsNullOrEmpty(Value)) return px;
+        for (int guard = 0; px > 4f && guard < 40; guard++)
+        {
+            var lines = LayoutLines(widthPx, px);
+            float lineH = World.MeasureText("Ag", px).Y * LineSpacing;
+            bool fits = lineH * lines.Count <= heightPx + 0.5f && lines.All(l => World.MeasureText(l, px).X <= widthPx + 0.5f);
+            if (fits) break;
+            px = MathF.Max(4f, MathF.Floor(px * 0.92f));
+        }
+        return px;
+    }
 
     /// <summary>The font size in whole screen pixels at the current canvas scale.</summary>
     public float PixelFontSize(float pixelScale) => MathF.Max(1f, MathF.Round(FontSize * pixelScale));
@@ -116,15 +134,16 @@ public sealed class Text : Graphic
     {
         var c = RectTransform.Canvas;
         float ps = (c?.ScaleFactor ?? 1f) * MathF.Abs(RectTransform.CachedScale.Y);
-        return LayoutLines(RectTransform.ScreenRect.Width, PixelFontSize(ps));
+        var r = RectTransform.ScreenRect;
+        return LayoutLines(r.Width, FittedPixelSize(r.Width, r.Height, PixelFontSize(ps)));
     }
 
     internal override void Draw(DrawList list, in UiDrawContext ctx)
     {
         var c = Effective(ctx);
         if (c.A <= 0f || string.IsNullOrEmpty(Value)) return;
-        float px = PixelFontSize(ctx.PixelScale);
         var r = ctx.Screen;
+        float px = FittedPixelSize(r.Width, r.Height, PixelFontSize(ctx.PixelScale));
         var lines = LayoutLines(r.Width, px);
         float lineH = World.MeasureText("Ag", px).Y * LineSpacing;
         float total = lineH * lines.Count;
