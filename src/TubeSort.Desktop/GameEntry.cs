@@ -31,6 +31,22 @@ public static class GameEntry
             Autoplay = options.Autoplay,
             Show = options.Show,
             Capture = WindowScreenshot.For(world),
+            Deeplink = options.Deeplink,
+            SinceProcessStart = ProcessClock.SinceStart,
         });
     }
+}
+
+/// <summary>Seconds since this process started (as the operating system counts it).</summary>
+public static class ProcessClock
+{
+    private static readonly DateTime Started = ReadStart();
+
+    private static DateTime ReadStart()
+    {
+        try { return System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.UtcNow; }
+    }
+
+    public static double SinceStart() => (DateTime.UtcNow - Started).TotalSeconds;
 }

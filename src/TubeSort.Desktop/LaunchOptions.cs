@@ -27,7 +27,10 @@ public sealed record LaunchOptions
     /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
     public string? Show { get; init; }
 
-    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo" };
+    /// <summary>The install's deferred deep-link parameters (from --deeplink); empty without the flag.</summary>
+    public IReadOnlyDictionary<string, string?> Deeplink { get; init; } = new Dictionary<string, string?>();
+
+    public static readonly string[] Screens = { "loading", "start", "consent", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo" };
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -41,8 +44,11 @@ public sealed record LaunchOptions
           --after SECONDS       game time before the screenshot (default 1)
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
           --autoplay N          let the game play N levels by itself
-          --show SCREEN         open one screen or panel at once: start, modes, levels,
-                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo
+          --show SCREEN         open one screen or panel at once: loading, start, consent,
+                                modes, levels, board, menu, clear, offer, undo, more, alert,
+                                flight, gallery, demo
+          --deeplink QUERY      the install's deferred deep link, as URL-encoded
+                                key=value pairs joined by & (for trying the attribution events)
           --help                show this text
         """;
 
@@ -57,6 +63,7 @@ public sealed record LaunchOptions
         bool headless = false;
         double? quitAfter = null, after = null;
         int? autoplay = null;
+        IReadOnlyDictionary<string, string?>? deeplink = null;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Length; i++)
@@ -72,7 +79,7 @@ public sealed record LaunchOptions
             if (arg is "--help" or "-h") return LaunchParse.ShowHelp;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--deeplink";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -115,6 +122,10 @@ public sealed record LaunchOptions
                     if (Array.IndexOf(Screens, value) < 0) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
                     show = value;
                     break;
+                case "--deeplink":
+                    try { deeplink = TubeSort.Platform.DeepLinkQuery.Parse(value); }
+                    catch (FormatException e) { return LaunchParse.Fail($"--deeplink: {e.Message}"); }
+                    break;
                 case "--autoplay":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
@@ -138,6 +149,7 @@ public sealed record LaunchOptions
             Level = level,
             Autoplay = autoplay,
             Show = show,
+            Deeplink = deeplink ?? new Dictionary<string, string?>(),
         });
     }
 

@@ -161,6 +161,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    public void Preload(Sprite sprite) => TextureFor(sprite);
+
     private Texture2D TextureFor(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var tex)) return tex;

@@ -11,6 +11,10 @@ public sealed record GameStart
     public ILevelSource? Levels { get; init; }
     /// <summary>Open this screen or panel at once (see <see cref="ScreenPreview.Names"/>).</summary>
     public string? Show { get; init; }
+    /// <summary>The loading screen stops part way and holds (for looking at it).</summary>
+    public bool HoldLoading { get; init; }
+    /// <summary>Paint the art while loading even when nothing is drawn (null: only when something draws).</summary>
+    public bool? PaintArt { get; init; }
 }
 
 /// <summary>
@@ -34,8 +38,9 @@ public static class GameScene
     /// <summary>Registers the templates and the scene with the world.</summary>
     public static void Register(World world, GameStart start)
     {
-        LevelTemplates.Register(world, start.Levels ?? LevelDirectory.Shipped);
-        world.Scenes.Register(Name, w => Build(w, start));
+        var levels = new PreloadedLevels(start.Levels ?? LevelDirectory.Shipped);
+        LevelTemplates.Register(world, levels);
+        world.Scenes.Register(Name, w => Build(w, start), w => GameLoad.For(w, start, levels));
     }
 
     public static void Build(World world, GameStart start)
@@ -63,6 +68,7 @@ public static class GameScene
         PlayScreens.BuildInGame(root, ui, settings, wiring);
         PlayScreens.BuildClear(root, ui, typer, wiring);
         PlayScreens.BuildPanels(root, ui, wiring);
+        ConsentScreen.Build(root);
         managers.AddComponent<KeyboardShortcuts>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;
@@ -109,10 +115,11 @@ public static class GameScene
         var m = o.AddComponent<MusicAndSound>();
         var music = o.AddComponent<AudioSource>();
         music.Volume = 0.55f;
-        music.Clip = SoundBank.BackgroundMusic;
+        music.Clip = SoundBank.BackgroundMusicIfReady; // built on a worker thread: handed over when ready
         m.MusicSource = music;
         m.SoundSource = o.AddComponent<AudioSource>();
-        m.BackGroundMusic = SoundBank.BackgroundMusic;
+        m.BackGroundMusic = music.Clip;
+        if (music.Clip == null) o.AddComponent<MusicWhenReady>().Settings = m;
         m.Menu = SoundBank.Menu;
         m.Pop = SoundBank.Pop;
         m.Push = SoundBank.Push;

@@ -62,4 +62,6 @@ public interface IRenderBackend
     void Render(DrawList list);
     /// <summary>Width and height in pixels of one line of text at that font size.</summary>
     Vector2 MeasureText(string text, float fontSize);
+    /// <summary>Gets a painted sprite ready to draw (its texture made) ahead of its first use; on the frame loop.</summary>
+    void Preload(Sprite sprite) { }
 }
