@@ -18,6 +18,15 @@ public static class GameEntry
         return null;
     }
 
+    /// <summary>Starts what the game can do before the window is open (on worker threads).</summary>
+    public static void Prewarm(LaunchOptions options)
+    {
+        if (options.Show is "gallery" or "demo") return;
+        PreloaderScene.Prewarm(paint: !options.Headless);
+        // the loading screen's textures, made ready while the window opens
+        if (!options.Headless) Task.Run(() => { foreach (var s in PreloaderScene.LoadingArt()) RaylibRenderer.PrepareAhead(s); });
+    }
+
     public static void Install(World world, LaunchOptions options)
     {
         switch (options.Show)

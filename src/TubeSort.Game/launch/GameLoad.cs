@@ -52,7 +52,11 @@ public static class GameLoad
         if (paint)
         {
             foreach (var sprite in art)
-                work.OnWorker("art " + sprite.Name, sprite.Width * sprite.Height / 16384.0, () => _ = sprite.Image);
+                work.OnWorker("art " + sprite.Name, sprite.Width * sprite.Height / 16384.0, () =>
+                {
+                    _ = sprite.Image;
+                    renderer?.Prepare(sprite);
+                });
         }
 
         string first = FirstBoard(world.Prefs);

@@ -19,6 +19,26 @@ public static class PreloaderScene
 {
     public const string Name = "Preloader";
 
+    /// <summary>What the loading screen shows.</summary>
+    public static IEnumerable<Sprite> LoadingArt() =>
+        new[] { UiArt.Logo, UiArt.Backdrop, UiSprites.Rounded(8), UiSprites.Rounded(6) };
+
+    /// <summary>
+    /// Work that can start before there is a world, while the window opens, on worker threads: the music,
+    /// the sound effects and, when something will be drawn, the loading screen's art and then the art the
+    /// game scene's load paints. The load then finds that work done, or waits for it.
+    /// </summary>
+    public static void Prewarm(bool paint)
+    {
+        SoundBank.BuildMusicInBackground();
+        if (paint)
+        {
+            Task.Run(() => { foreach (var s in LoadingArt()) _ = s.Image; });
+            Task.Run(() => Parallel.ForEach(GameLoad.StartScreenArt().Concat(GameLoad.BallArt()), s => _ = s.Image));
+        }
+        Task.Run(() => Parallel.ForEach(SoundBank.Names.Where(n => n != "BackgroundMusic"), n => SoundBank.Clip(n)));
+    }
+
     public static void Register(World world, PreloaderStart start) => world.Scenes.Register(Name, w => Build(w, start));
 
     public static void Build(World world, PreloaderStart start)
@@ -47,9 +67,9 @@ public static class PreloaderScene
         Img(logo, UiArt.Logo, Color.White, raycast: false).PreserveAspect = true;
 
         var bar = Placed(screen, "LoadingBar", Middle, new Vector2(720, 48), new Vector2(0, -120));
-        Img(bar, UiSprites.Rounded(24), new Color(0.03f, 0.05f, 0.15f, 0.35f), raycast: false);
+        Img(bar, UiSprites.Rounded(8), new Color(0.03f, 0.05f, 0.15f, 0.35f), raycast: false);
         var fill = bar.CreateUi("Fill").Stretch(6, 6, 6, 6);
-        Img(fill, UiSprites.Rounded(18), UiArt.Accent, raycast: false);
+        Img(fill, UiSprites.Rounded(6), UiArt.Accent, raycast: false);
         var slider = bar.Add<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
