@@ -7,7 +7,7 @@ namespace TubeSort.Harness;
 /// frame loop, the frame after <see cref="InitializeSdk"/>, or at once through <see cref="RaiseInitialized"/>)
 /// and records every consent call. Its advert units never fill.
 /// </summary>
-public sealed class FakeAdMediation(World world, ConsentDialogState state = ConsentDialogState.Unknown) : IAdMediation
+public sealed class FakeAdMediation(World? world = null, ConsentDialogState state = ConsentDialogState.Unknown) : IAdMediation
 {
     public ConsentDialogState State { get; set; } = state;
     public List<bool> ConsentCalls { get; } = new();
@@ -17,7 +17,7 @@ public sealed class FakeAdMediation(World world, ConsentDialogState state = Cons
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
 
     public void SetSdkKey(string sdkKey) { }
-    public void InitializeSdk() => world.Pump.Post(() => RaiseInitialized());
+    public void InitializeSdk() { if (world != null) world.Pump.Post(() => RaiseInitialized()); else RaiseInitialized(); }
     public void SetHasUserConsent(bool consent) => ConsentCalls.Add(consent);
 
     /// <summary>Reports the SDK initialised with <see cref="State"/> (or the state given).</summary>
