@@ -26,7 +26,7 @@ public static class GameLoad
         yield return UiArt.Pixel;
         yield return UiArt.Panel;
         yield return UiArt.IconCheck;
-        yield return UiSprites.Rounded(22, 5);
+        yield return UiSprites.Rounded(12, 4);
         yield return ConsentScreen.PlayButtonActive;
         yield return ConsentScreen.PlayButtonDisable;
     }

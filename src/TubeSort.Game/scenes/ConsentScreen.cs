@@ -20,7 +20,7 @@ public static class ConsentScreen
     /// <summary>The play button in colour, when consent is given.</summary>
     public static Sprite PlayButtonActive { get; } = Tinted("ui/consent-play-active", UiArt.Accent);
     /// <summary>The play button in a quiet grey-blue, when consent is not given (it still plays).</summary>
-    public static Sprite PlayButtonDisable { get; } = Tinted("ui/consent-play-disable", Color.Hex("#8d97ab"));
+    public static Sprite PlayButtonDisable { get; } = Tinted("ui/consent-play-disable", Color.Hex("#8593b3"));
 
     public static GDPR Build(RectTransform root)
     {
@@ -29,32 +29,33 @@ public static class ConsentScreen
 
         var panel = Modal(holder, "GDPRPanel", 0.35f);
         gdpr.GDPRPanel = panel.GameObject;
-        var card = Panel(panel, "ConsentCard", new Vector2(940, 1240));
+        var card = Panel(panel, "ConsentCard", new Vector2(940, 1100));
         Label(card, "ConsentTitle", Title, 84, UiArt.Ink, anchor: Top, boxSize: new Vector2(820, 130), position: new Vector2(0, -60));
-        var body = Label(card, "ConsentText", Explanation, 42, UiArt.Ink.WithAlpha(0.85f), TextAlign.Left, Top, new Vector2(820, 560), new Vector2(0, -200));
+        var body = Label(card, "ConsentText", Explanation, 42, UiArt.Ink.WithAlpha(0.85f), TextAlign.Left, Top, new Vector2(820, 420), new Vector2(0, -190));
         body.VerticalAlign = VerticalAlign.Top;
         body.LineSpacing = 1.1f;
 
         // the toggle: a box with a tick, and its label; the whole row takes the press
-        var row = Placed(card, "ConsentToggle", Middle, new Vector2(820, 130), new Vector2(0, -170));
+        var row = Placed(card, "ConsentToggle", Middle, new Vector2(820, 130), new Vector2(0, -40));
         Img(row, UiArt.Pixel, Color.Clear);
-        var box = Placed(row, "Box", Left, new Vector2(100, 100), new Vector2(60, 0));
-        Img(box, UiSprites.Rounded(22, 5), UiArt.ChapterColors[1], raycast: false);
+        var box = Placed(row, "Box", Left, new Vector2(96, 96), new Vector2(10, 0)); // anchored left: the box starts 10 in
+        Img(box, UiSprites.Rounded(12, 4), UiArt.ChapterColors[1], raycast: false);
         var tick = box.CreateUi("ToggleImage").Stretch(12, 12, 12, 12);
         Img(tick, UiArt.IconCheck, UiArt.ChapterColors[1], raycast: false);
         gdpr.ToggleImage = tick.GameObject;
         tick.GameObject.SetActive(false);
-        var toggleLabel = Label(row, "ToggleLabel", ToggleLabel, 44, UiArt.Ink, TextAlign.Left, Left, new Vector2(660, 110), new Vector2(140, 0));
+        var toggleLabel = Label(row, "ToggleLabel", ToggleLabel, 44, UiArt.Ink, TextAlign.Left, Left, new Vector2(670, 110), new Vector2(140, 0));
         toggleLabel.RectTransform.Pivot = new Vector2(0, 0.5f);
         var toggle = row.Add<Button>();
         toggle.OnClick.Add(ClickSound);
         toggle.OnClick.Add(gdpr.IAgree);
 
         // the privacy policy, shown as a link: blue and underlined
-        var link = Placed(card, "PrivacyLink", Middle, new Vector2(620, 90), new Vector2(0, -310));
+        var link = Placed(card, "PrivacyLink", Middle, new Vector2(620, 90), new Vector2(0, -180));
         Img(link, UiArt.Pixel, Color.Clear);
         Label(link, "LinkText", LinkLabel, 42, LinkBlue);
-        var underline = Placed(link, "Underline", Bottom, new Vector2(470, 4), new Vector2(0, 16));
+        float linkWidth = MathF.Min(600f, root.World.MeasureText(LinkLabel, 42).X + 8f);
+        var underline = Placed(link, "Underline", Bottom, new Vector2(linkWidth, 4), new Vector2(0, 16));
         Img(underline, UiArt.Pixel, LinkBlue, raycast: false);
         var linkButton = link.Add<Button>();
         linkButton.OnClick.Add(ClickSound);
