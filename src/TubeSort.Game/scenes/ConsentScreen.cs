@@ -73,9 +73,22 @@ public static class ConsentScreen
         playButton.OnClick.Add(() => panel.GameObject.SetActive(false));
         playButton.OnClick.Add(gdpr.ChangeGDPRStatus);
         playButton.OnClick.Add(gdpr.PlayGDPR);
+        playButton.OnClick.Add(KeepOneScreen);
 
         panel.GameObject.SetActive(false);
         return gdpr;
+    }
+
+    /// <summary>
+    /// The network may report late, when the player has already left the start screen: the panel then
+    /// came over another screen, and going on leaves that screen alone instead of stacking the start screen on it.
+    /// </summary>
+    private static void KeepOneScreen()
+    {
+        var ui = UIManager.instance;
+        if (ui == null) return;
+        if (ui.GameMode_Screen is { ActiveSelf: true } || ui.LevelView_Screen is { ActiveSelf: true } || ui.InGame_Screen is { ActiveSelf: true })
+            Hide(ui.Start_Screen);
     }
 
     private static Sprite Tinted(string name, Color tint)

@@ -90,6 +90,22 @@ public class ConsentTests
     }
 
     [Fact]
+    public void A_late_report_over_the_mode_screen_goes_back_to_that_screen_alone()
+    {
+        var ads = new FakeAdMediation();
+        using var h = new GameHarness(mediation: ads);
+        h.Prefs.SetInt(Keys.LevelPlayed, 1);
+        h.Click("PlayButton");
+        Assert.True(h.Shown("GameMode_Screen"));
+        ads.RaiseInitialized(ConsentDialogState.Applies); // the network answers late
+        Assert.True(h.ConsentShown);
+        h.PassConsent();
+        Assert.True(h.Shown("GameMode_Screen"));
+        Assert.False(h.Shown("Start_Screen"));
+        Assert.Equal(1, h.Prefs.GetInt(Keys.GDPR_Status));
+    }
+
+    [Fact]
     public void The_privacy_link_opens_the_publishers_page_over_https()
     {
         using var h = new GameHarness(mediation: new FakeAdMediation());
