@@ -24,7 +24,7 @@ public sealed record LaunchOptions
     public string? Level { get; init; }
     /// <summary>Let the game play this many levels by itself.</summary>
     public int? Autoplay { get; init; }
-    /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
+    /// <summary>Open one screen or panel at once, for looking at it (see <see cref="Screens"/>; "loading" holds the loading screen).</summary>
     public string? Show { get; init; }
 
     /// <summary>The install's deferred deep-link parameters (from --deeplink); empty without the flag.</summary>

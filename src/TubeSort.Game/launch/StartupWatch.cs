@@ -21,7 +21,7 @@ public sealed class StartupWatch : Component
     private IEnumerator FirstFrame()
     {
         yield return WaitEndOfFrame.Instance;
-        Log.Write($"startup: first frame drawn at {SinceProcessStart!():0.000} s");
+        Log.Write($"startup: first frame {(World.Backend.Renderer != null ? "drawn" : "run")} at {SinceProcessStart!():0.000} s");
     }
 
     private bool _seen;
