@@ -18,6 +18,15 @@ public static class GameEntry
         return null;
     }
 
+    /// <summary>Starts what the game can do before the window is open (on worker threads).</summary>
+    public static void Prewarm(LaunchOptions options)
+    {
+        if (options.Show is "gallery" or "demo") return;
+        PreloaderScene.Prewarm(paint: !options.Headless);
+        // the loading screen's textures, made ready while the window opens
+        if (!options.Headless) Task.Run(() => { foreach (var s in PreloaderScene.LoadingArt()) RaylibRenderer.PrepareAhead(s); });
+    }
+
     public static void Install(World world, LaunchOptions options)
     {
         if (options.Show is { } show) world.Prefs.KeepInMemory("--show " + show + " is a preview");
@@ -36,6 +45,22 @@ public static class GameEntry
             Ads = new AdNetworkOptions { Mode = options.Ads, Consent = options.Consent },
             CopyToClipboard = WindowClipboard.For(world),
             CheckInstall = true,
+            Deeplink = options.Deeplink,
+            SinceProcessStart = ProcessClock.SinceStart,
         });
     }
+}
+
+/// <summary>Seconds since this process started (as the operating system counts it).</summary>
+public static class ProcessClock
+{
+    private static readonly DateTime Started = ReadStart();
+
+    private static DateTime ReadStart()
+    {
+        try { return System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.UtcNow; }
+    }
+
+    public static double SinceStart() => (DateTime.UtcNow - Started).TotalSeconds;
 }

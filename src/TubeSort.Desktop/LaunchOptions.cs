@@ -26,17 +26,19 @@ public sealed record LaunchOptions
     public string? Level { get; init; }
     /// <summary>Let the game play this many levels by itself.</summary>
     public int? Autoplay { get; init; }
-    /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
+    /// <summary>Open one screen or panel at once, for looking at it (see <see cref="Screens"/>; "loading" holds the loading screen).</summary>
     public string? Show { get; init; }
     /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
     public int? Skin { get; init; }
 
+    /// <summary>The install's deferred deep-link parameters (from --deeplink); empty without the flag.</summary>
+    public IReadOnlyDictionary<string, string?> Deeplink { get; init; } = new Dictionary<string, string?>();
     /// <summary>How the local ad network behaves: fill (default), nofill, flaky or slow.</summary>
     public TubeSort.Platform.AdNetworkMode Ads { get; init; } = TubeSort.Platform.AdNetworkMode.Fill;
     /// <summary>The consent dialog state the ad network reports: applies (default), not-applies or unknown.</summary>
     public TubeSort.Platform.ConsentDialogState Consent { get; init; } = TubeSort.Platform.ConsentDialogState.Applies;
 
-    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
+    public static readonly string[] Screens = { "loading", "start", "consent", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -50,13 +52,15 @@ public sealed record LaunchOptions
           --after SECONDS       game time before the screenshot (default 1)
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
           --autoplay N          let the game play N levels by itself
-          --show SCREEN         open one screen or panel at once: start, modes, levels,
-                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo,
-                                interstitial, rewarded, close-video, debugger,
-                                shop, gift, gift-open
+          --show SCREEN         open one screen or panel at once: loading, start, consent,
+                                modes, levels, board, menu, clear, offer, undo, more, alert,
+                                flight, gallery, demo, interstitial, rewarded, close-video,
+                                debugger, shop, gift, gift-open
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
           --skin N              show ball skin N (1..10) for this run, storing nothing
+          --deeplink QUERY      the install's deferred deep link, as URL-encoded
+                                key=value pairs joined by & (for trying the attribution events)
           --version             print the version and exit
           --help                show this text
         """;
@@ -77,6 +81,7 @@ public sealed record LaunchOptions
         int? autoplay = null, skin = null;
         var ads = TubeSort.Platform.AdNetworkMode.Fill;
         var consent = TubeSort.Platform.ConsentDialogState.Applies;
+        IReadOnlyDictionary<string, string?>? deeplink = null;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Length; i++)
@@ -93,7 +98,7 @@ public sealed record LaunchOptions
             if (arg == "--version" && inline is null) return LaunchParse.ShowVersion;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent" or "--skin";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent" or "--skin" or "--deeplink";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -147,6 +152,10 @@ public sealed record LaunchOptions
                         return LaunchParse.Fail($"--skin expects a ball skin number, 1..10, not \"{value}\"");
                     skin = k;
                     break;
+                case "--deeplink":
+                    try { deeplink = TubeSort.Platform.DeepLinkQuery.Parse(value); }
+                    catch (FormatException e) { return LaunchParse.Fail($"--deeplink: {e.Message}"); }
+                    break;
                 case "--autoplay":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return LaunchParse.Fail($"--autoplay expects a whole number of levels, 1 or more, not \"{value}\"");
@@ -174,6 +183,7 @@ public sealed record LaunchOptions
             Ads = ads,
             Consent = consent,
             Skin = skin,
+            Deeplink = deeplink ?? new Dictionary<string, string?>(),
         });
     }
 

@@ -37,6 +37,7 @@ public static class Program
             Console.Error.WriteLine($"tubesort: {levelError}");
             return 2;
         }
+        GameEntry.Prewarm(options);
         return GameHost.Run(options, GameEntry.Install);
     }
 }

@@ -62,9 +62,43 @@ public class LaunchOptionsTests
         { new[] { "--show", "gift" }, o => o.Show, "gift" },
         { new[] { "--skin", "1" }, o => o.Skin, 1 },
         { new[] { "--skin=10", "--level", "4-100" }, o => (o.Skin.GetValueOrDefault(), o.Level), (10, "4-100") },
+        { new[] { "--show", "loading" }, o => o.Show, "loading" },
+        { new[] { "--show=consent" }, o => o.Show, "consent" },
         { new[] { "--headless", "--window", "720x1280", "--level", "2-7", "--autoplay", "1", "--quit-after", "60" },
             o => (o.Headless, o.Width, o.Level, o.Autoplay.GetValueOrDefault(), o.QuitAfter.GetValueOrDefault()), (true, 720, "2-7", 1, 60.0) },
     };
+
+    public static TheoryData<string, Dictionary<string, string?>> DeepLinks => new()
+    {
+        { "", new() },
+        { "clicked_zorvat_link=true&is_first_session=true&deferred_deeplink_url=https%3A%2F%2Fexample.org%2Fx",
+            new() { ["clicked_zorvat_link"] = "true", ["is_first_session"] = "true", ["deferred_deeplink_url"] = "https://example.org/x" } },
+        { "flag&empty=&x=a%20b+c&&", new() { ["flag"] = "", ["empty"] = "", ["x"] = "a b c" } },
+        { "campaign_id=%C3%A9t%C3%A9%2B1&ad_network=a=b", new() { ["campaign_id"] = "été+1", ["ad_network"] = "a=b" } },
+        { "a%26b=c%3Dd", new() { ["a&b"] = "c=d" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeepLinks))]
+    public void The_deep_link_is_read_as_url_encoded_pairs(string query, Dictionary<string, string?> expected)
+    {
+        var o = Good(new[] { "--deeplink", query });
+        Assert.Equal(expected.OrderBy(p => p.Key), o.Deeplink.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void Without_the_flag_the_deep_link_is_empty() => Assert.Empty(Good(Array.Empty<string>()).Deeplink);
+
+    [Fact]
+    public void A_malformed_deep_link_exits_with_code_2_and_one_line()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--deeplink", "x=%4" })); }
+        finally { Console.SetError(old); }
+        Assert.StartsWith("tubesort: --deeplink: \"%4\" has a malformed escape", err.ToString());
+    }
 
     [Theory]
     [MemberData(nameof(GoodCases))]
@@ -116,6 +150,12 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--skin", "snow" }, "--skin expects")]
     [InlineData(new[] { "--skin" }, "--skin needs a value")]
     [InlineData(new[] { "--skin", "3", "--skin", "4" }, "--skin given more than once")]
+    [InlineData(new[] { "--deeplink", "url=https%3A%2Fexample.org%2" }, "--deeplink: \"https%3A%2Fexample.org%2\" has a malformed escape at \"%2\"")]
+    [InlineData(new[] { "--deeplink", "a=%zz" }, "--deeplink: \"%zz\" has a malformed escape")]
+    [InlineData(new[] { "--deeplink", "a=%E9" }, "not UTF-8 text")]
+    [InlineData(new[] { "--deeplink", "=v" }, "has no key")]
+    [InlineData(new[] { "--deeplink", "a=1&a=2" }, "the key \"a\" is given twice")]
+    [InlineData(new[] { "--deeplink" }, "--deeplink needs a value")]
     public void Bad_command_lines_name_the_fault(string[] args, string message)
     {
         var r = LaunchOptions.Parse(args, Linux);

@@ -7,21 +7,35 @@ namespace TubeSort.Harness;
 /// <summary>The real game scene on the headless backend, with the shipped level files.</summary>
 public sealed class GameHarness : Headless
 {
-    /// <param name="ads">The local ad network's behaviour; by default it never fills, so no advert covers the game.</param>
+    /// <param name="ads">The local ad network's behaviour; by default it never fills and no consent question applies, so nothing covers the game.</param>
+    /// <param name="mediation">An ad network of the test's own, in place of the local one.</param>
     public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
-        AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null)
+        AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null,
+        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null)
         : base(width, height, dataDir, seed, renderer: renderer)
     {
+        // the music is built on a worker thread while the game loads; tests start with it built, so every run is the same
+        SoundBank.BuildMusicInBackground().Wait();
         TubeSortGame.Install(World, new GameLaunch
         {
             Level = level, Levels = levels, Capture = capture, CopyToClipboard = copyToClipboard, Skin = skin,
-            Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill },
+            Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.DoesNotApply },
+            Deeplink = deeplink, Show = show,
         });
+        if (mediation != null) World.AddService(mediation);
         var watcher = World.CreateObject("ClearWatcher");
         World.KeepAcrossLoads(watcher);
         Watcher = watcher.AddComponent<ClearWatcher>();
+        // through the start-up scene: the loading screen loads the game scene
+        RunUntil(() => World.Scenes.Active == GameScene.Name, 30, "the game scene to load");
         Frames(2);
     }
+
+    /// <summary>The consent panel is up.</summary>
+    public bool ConsentShown => World.Find("GDPRPanel") != null;
+
+    /// <summary>Continues past the consent panel with its play control, as a player does.</summary>
+    public void PassConsent() => this.Click("GDPRPlay");
 
     /// <summary>Notes the game time at which the clear screen last opened.</summary>
     public sealed class ClearWatcher : Component
@@ -51,6 +65,7 @@ public sealed class GameHarness : Headless
     public void OpenLevel(int chapter, int level)
     {
         if (Prefs.GetInt(Keys.LevelPlayed) == 0) Prefs.SetInt(Keys.LevelPlayed, 1);
+        if (ConsentShown) PassConsent();
         this.Click("PlayButton");
         this.Click("Chapter" + chapter);
         Unlock.ClickHandlerLevel(level);

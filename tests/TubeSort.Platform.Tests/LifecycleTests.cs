@@ -131,7 +131,9 @@ public class LifecycleTests
     {
         using var h = new Headless();
         h.World.Scenes.Register("one", w => { w.CreateObject("keeper"); w.CreateObject("temp"); });
-        h.World.Scenes.Register("two", w => w.CreateObject("fresh"));
+        int slices = 0;
+        h.World.Scenes.Register("two", w => w.CreateObject("fresh"),
+            _ => new SceneLoadWork { FrameBudgetMs = 0 }.OnFrames("five slices", 1, () => ++slices / 5f).OnWorker("worker", 1, () => { }));
         h.World.Scenes.Load("one");
         h.World.KeepAcrossLoads(h.World.Find("keeper")!);
         var op = h.World.Scenes.LoadAsync("two");

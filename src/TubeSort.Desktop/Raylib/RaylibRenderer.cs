@@ -167,15 +167,40 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private Texture2D TextureFor(Sprite sprite)
+    // CPU-side images made ahead on worker threads, waiting for their upload (raylib's image work needs no window)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, Raylib_cs.Image> Prepared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Makes the sprite's image with its mipmap chain on the calling thread (any thread, even before the
+    /// window opens: CPU work only), so that making its texture later is a plain upload.
+    /// </summary>
+    public static void PrepareAhead(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var tex)) return tex;
+        if (Prepared.ContainsKey(sprite)) return;
+        var image = MakeImage(sprite);
+        if (!Prepared.TryAdd(sprite, image)) Raylib.UnloadImage(image);
+    }
+
+    public void Prepare(Sprite sprite) => PrepareAhead(sprite);
+
+    public void Preload(Sprite sprite) => TextureFor(sprite);
+
+    // the painted pixels with their edge colours bled into the clear ones (no dark fringe when filtered), and mipmaps
+    private static Raylib_cs.Image MakeImage(Sprite sprite)
+    {
         var img = sprite.Image;
         var png = PngEncoder.Encode(EdgeBleed.Apply(img.Rgba, img.Width, img.Height), img.Width, img.Height);
         var image = Raylib.LoadImageFromMemory(".png", png);
+        Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    private Texture2D TextureFor(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var tex)) return tex;
+        if (!Prepared.TryRemove(sprite, out var image)) image = MakeImage(sprite);
         tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures[sprite] = tex;
@@ -188,6 +213,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        foreach (var sprite in Prepared.Keys.ToArray())
+            if (Prepared.TryRemove(sprite, out var i)) Raylib.UnloadImage(i);
         _fonts.Dispose();
     }
 }

@@ -198,9 +198,11 @@ public sealed class GameManager : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
-        var social = Social;
-        if (social == null) return;
-        if (social.IsInitialized) social.ActivateApp();
-        else social.Initialize(() => social.ActivateApp());
+        if (Social is { } social)
+        {
+            if (social.IsInitialized) social.ActivateApp();
+            else social.Initialize(() => social.ActivateApp());
+        }
+        World.GetService<IAttributionSdk>()?.GetInstance(LaunchSettings.AttributionApiKey).Connect();
     }
 }

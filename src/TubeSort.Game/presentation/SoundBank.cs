@@ -41,6 +41,19 @@ public static class SoundBank
     /// <summary>The looping background track; its last sample runs on into its first.</summary>
     public static AudioClip BackgroundMusic => Cache["BackgroundMusic"].Value;
 
+    /// <summary>The named clip (built on first use, then cached). Safe from any thread.</summary>
+    public static AudioClip Clip(string name) =>
+        Cache.TryGetValue(name, out var lazy) ? lazy.Value : throw new ArgumentException($"No sound named '{name}'.", nameof(name));
+
+    private static Task<AudioClip>? _musicBuild;
+
+    /// <summary>Starts building the music on a worker thread (once); the task ends with the clip.</summary>
+    public static Task<AudioClip> BuildMusicInBackground() =>
+        LazyInitializer.EnsureInitialized(ref _musicBuild, () => Task.Run(() => Cache["BackgroundMusic"].Value));
+
+    /// <summary>The music if it has been built, else null (never waits).</summary>
+    public static AudioClip? BackgroundMusicIfReady => Cache["BackgroundMusic"].IsValueCreated ? Cache["BackgroundMusic"].Value : null;
+
     /// <summary>Every clip by name (builds any not built yet).</summary>
     public static IReadOnlyDictionary<string, AudioClip> All => AllClips.Value;
 

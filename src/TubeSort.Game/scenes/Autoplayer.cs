@@ -100,6 +100,7 @@ public sealed class Autoplayer : Component, IInputBackend
         if (Shown(ui.levelClear_Screen)) { if (Shown(ui.NextButoon)) Click("NextButton"); return; }
         if (Shown(ui.UndoPenel)) { Click("UndoClose"); return; }
         if (Shown(ui.InGame_Menu)) { Click("ResumeButton"); return; }
+        if (Click("GDPRPlay")) return; // the consent panel: continue as a player would
         if (Shown(ui.Start_Screen)) { Click("PlayButton"); return; }
         if (Shown(ui.GameMode_Screen))
         {

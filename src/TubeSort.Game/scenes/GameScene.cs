@@ -13,6 +13,12 @@ public sealed record GameStart
     public string? Show { get; init; }
     /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
     public int? Skin { get; init; }
+    /// <summary>The loading screen stops part way and holds (for looking at it).</summary>
+    public bool HoldLoading { get; init; }
+    /// <summary>Paint the art while loading even when nothing is drawn (null: only when something draws).</summary>
+    public bool? PaintArt { get; init; }
+    /// <summary>Check every shipped level file once while the game loads, off the frame loop.</summary>
+    public bool CheckInstall { get; init; }
 }
 
 /// <summary>
@@ -36,10 +42,10 @@ public static class GameScene
     /// <summary>Registers the templates and the scene with the world.</summary>
     public static void Register(World world, GameStart start)
     {
-        var levels = start.Levels ?? LevelDirectory.Shipped;
+        var levels = new PreloadedLevels(start.Levels ?? LevelDirectory.Shipped);
         LevelTemplates.Register(world, levels);
         LevelHealth.For(world).UseSource(levels);
-        world.Scenes.Register(Name, w => Build(w, start));
+        world.Scenes.Register(Name, w => Build(w, start), w => GameLoad.For(w, start, levels));
     }
 
     public static void Build(World world, GameStart start)
@@ -70,6 +76,7 @@ public static class GameScene
         AdControls.Build(world, managers, ui, root);
         ShareControls.Build(world, ui);
         ShopScreens.Build(root, ui, managers, start);
+        ConsentScreen.Build(root);
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
@@ -118,10 +125,11 @@ public static class GameScene
         var m = o.AddComponent<MusicAndSound>();
         var music = o.AddComponent<AudioSource>();
         music.Volume = 0.55f;
-        music.Clip = SoundBank.BackgroundMusic;
+        music.Clip = SoundBank.BackgroundMusicIfReady; // built on a worker thread: handed over when ready
         m.MusicSource = music;
         m.SoundSource = o.AddComponent<AudioSource>();
-        m.BackGroundMusic = SoundBank.BackgroundMusic;
+        m.BackGroundMusic = music.Clip;
+        if (music.Clip == null) o.AddComponent<MusicWhenReady>().Settings = m;
         m.Menu = SoundBank.Menu;
         m.Pop = SoundBank.Pop;
         m.Push = SoundBank.Push;

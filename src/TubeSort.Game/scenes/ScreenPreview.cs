@@ -12,7 +12,7 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class ScreenPreview : Component, IInputBackend
 {
-    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
+    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "consent", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
     private readonly ScriptedInput _pointer = new();
     private double _flightStart = -1;
     private int _step;
@@ -33,6 +33,7 @@ public sealed class ScreenPreview : Component, IInputBackend
         switch (Show)
         {
             case "start": break;
+            case "consent": ui.Start_Screen!.SetActive(false); World.Find("GDPR")?.GetComponent<GDPR>()?.GDPRPanel?.SetActive(true); break; // as when consent applies
             case "modes": ui.Start_Screen!.SetActive(false); wiring.ShowModes(); break;
             case "levels":
                 ui.Start_Screen!.SetActive(false);

@@ -21,9 +21,18 @@ public sealed record GameLaunch
     public AdNetworkOptions Ads { get; init; } = new();
     /// <summary>Check every shipped level file once at start-up, off the frame loop.</summary>
     public bool CheckInstall { get; init; }
+    /// <summary>The install's deferred deep-link parameters the attribution network hands over (none: empty).</summary>
+    public IReadOnlyDictionary<string, string?>? Deeplink { get; init; }
+    /// <summary>Seconds since the process started, for the start-up times in the log.</summary>
+    public Func<double>? SinceProcessStart { get; init; }
+    /// <summary>Paint the art while loading even when nothing is drawn (tests).</summary>
+    public bool? PaintArt { get; init; }
 }
 
-/// <summary>Installs the game into a world: the outside services, the templates and the game scene.</summary>
+/// <summary>
+/// Installs the game into a world: the outside services, the templates and the two scenes; then opens the
+/// start-up scene, which starts the services and loads the game scene.
+/// </summary>
 public static class TubeSortGame
 {
     public static void Install(World world, GameLaunch launch)
@@ -31,26 +40,28 @@ public static class TubeSortGame
         // a preview never touches the player's progress; otherwise only the game's own keys are kept
         if (launch.Show != null) world.Prefs.KeepInMemory("--show " + launch.Show + " is a preview");
         world.Prefs.UseRules(Keys.Rules);
-        var analytics = new LocalGameAnalytics(world);
-        var social = new LocalSocialSdk(world);
-        var toolkit = new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl);
-        world.AddService<IGameAnalytics>(analytics);
-        world.AddService<ISocialSdk>(social);
-        world.AddService<IMobileToolkit>(toolkit);
+        world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
+        world.AddService<ISocialSdk>(new LocalSocialSdk(world));
+        world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl));
+        world.AddService<IAttributionSdk>(new LocalAttributionSdk(world, launch.Deeplink));
         var ads = new LocalAdNetwork(world, launch.Ads);
         world.AddService<IAdMediation>(ads);
         world.AddService(ads);
 
-        // the services the game reports to start with the app
-        if (social.IsInitialized) social.ActivateApp();
-        else social.Initialize(social.ActivateApp);
-        if (!toolkit.IsRuntimeInitialized) toolkit.InitializeRuntime();
-        analytics.Initialize();
-
-        GameScene.Register(world, new GameStart { Level = launch.Level, Levels = launch.Levels, Show = launch.Show, Skin = launch.Skin });
-        world.Scenes.Load(GameScene.Name);
+        bool holdLoading = launch.Show == "loading";
+        GameScene.Register(world, new GameStart
+        {
+            Level = launch.Level,
+            Levels = launch.Levels,
+            Show = holdLoading ? null : launch.Show,
+            Skin = launch.Skin,
+            HoldLoading = holdLoading,
+            PaintArt = launch.PaintArt,
+            CheckInstall = launch.CheckInstall,
+        });
+        PreloaderScene.Register(world, new PreloaderStart { SinceProcessStart = launch.SinceProcessStart });
+        world.Scenes.Load(PreloaderScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
-        if (launch.CheckInstall) CheckInstall(world, launch.Levels ?? LevelDirectory.Shipped);
         if (world.Prefs.SaveProblem is { } problem && !world.Prefs.InMemoryOnly)
             ModalDialogs.For(world).Show(ModalDialog.Alert("Progress cannot be saved",
                 $"{problem}.\nYou can play on, but nothing you do now will be kept."));

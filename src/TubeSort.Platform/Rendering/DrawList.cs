@@ -64,4 +64,8 @@ public interface IRenderBackend
     void Render(DrawList list);
     /// <summary>Width and height in pixels of one line of text at that font size.</summary>
     Vector2 MeasureText(string text, float fontSize);
+    /// <summary>Work on a painted sprite that may run on any thread (converting its pixels), ahead of <see cref="Preload"/>.</summary>
+    void Prepare(Sprite sprite) { }
+    /// <summary>Gets a painted sprite ready to draw (its texture made) ahead of its first use; on the frame loop.</summary>
+    void Preload(Sprite sprite) { }
 }

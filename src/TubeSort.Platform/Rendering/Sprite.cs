@@ -16,6 +16,7 @@ public sealed class Sprite
 {
     private readonly Func<PixelImage> _paint;
     private PixelImage? _image;
+    private readonly object _gate = new();
 
     public Sprite(string name, int width, int height, Func<PixelImage> paint, float pixelsPerUnit = 100f, SliceBorder border = default)
     {
@@ -45,7 +46,22 @@ public sealed class Sprite
     /// <summary>Natural size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
-    public PixelImage Image => _image ??= Paint();
+    /// <summary>The pixels, painted on first use. Safe to call from any thread: a sprite is painted once.</summary>
+    public PixelImage Image
+    {
+        get
+        {
+            var img = Volatile.Read(ref _image);
+            if (img != null) return img;
+            lock (_gate)
+            {
+                if (_image == null) Volatile.Write(ref _image, Paint());
+                return _image!;
+            }
+        }
+    }
+
+    public bool IsPainted => Volatile.Read(ref _image) != null;
 
     private PixelImage Paint()
     {

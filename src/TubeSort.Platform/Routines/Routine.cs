@@ -23,6 +23,8 @@ public sealed class Routine
     internal object? Waiting { get; set; }
     internal double WakeAt { get; set; }
     internal long EndOfFrameAt { get; set; } = -1;
+    /// <summary>The frame of the last yield: a wait for the next frame never resumes in that same frame.</summary>
+    internal long YieldedAt { get; set; } = -1;
 
     public void Stop() => IsDone = true;
 
@@ -82,6 +84,7 @@ public sealed class RoutineRunner
     private bool Advance(Routine r)
     {
         if (!r.MoveNext()) return false;
+        r.YieldedAt = _world.Clock.FrameCount;
         switch (r.Waiting)
         {
             case WaitSeconds w: r.WakeAt = _world.Clock.Now + w.Seconds; break;
@@ -105,7 +108,7 @@ public sealed class RoutineRunner
             case WaitUntil u:
                 return !endOfFrame && u.Condition();
             default:
-                return !endOfFrame; // null, WaitFrame, anything else: next frame
+                return !endOfFrame && _world.Clock.FrameCount > r.YieldedAt; // null, WaitFrame, anything else: next frame
         }
     }
 

@@ -11,7 +11,7 @@ public class AdvertTests
     private const string Rewarded = AdSettings.RewardedAdUnitId;
 
     private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, float? init = null, string? dataDir = null, string? level = null) =>
-        new(dataDir: dataDir, level: level, ads: new AdNetworkOptions { Mode = mode, InitSeconds = init });
+        new(dataDir: dataDir, level: level, ads: new AdNetworkOptions { Mode = mode, InitSeconds = init, Consent = ConsentDialogState.DoesNotApply });
 
     private static void WaitReady(GameHarness h, AdFormat format) =>
         h.RunUntil(() => h.Ads.IsInitialized && (format == AdFormat.Interstitial ? h.Ads.IsInterstitialReady(Interstitial) : h.Ads.IsRewardedAdReady(Rewarded)), 10, format + " ready");

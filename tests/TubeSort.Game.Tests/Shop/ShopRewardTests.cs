@@ -6,7 +6,7 @@ namespace TubeSort.Game.Tests.Shop;
 /// <summary>Unlocking a character through a real rewarded video of the local ad network.</summary>
 public class ShopRewardTests
 {
-    private static GameHarness WithFill() => new(ads: new AdNetworkOptions { Mode = AdNetworkMode.Fill });
+    private static GameHarness WithFill() => new(ads: new AdNetworkOptions { Mode = AdNetworkMode.Fill, Consent = ConsentDialogState.DoesNotApply });
 
     private static void WaitRewardedReady(GameHarness h) =>
         h.RunUntil(() => h.Ads.IsInitialized && h.Ads.IsRewardedAdReady(AdSettings.RewardedAdUnitId), 10, "a rewarded advert");

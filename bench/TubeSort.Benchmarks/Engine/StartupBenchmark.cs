@@ -1,0 +1,25 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using TubeSort.Game;
+using TubeSort.Platform;
+
+namespace TubeSort.Benchmarks.Engine;
+
+/// <summary>
+/// A cold start headless, in a fresh process each time: the world, the start-up scene, the loading screen
+/// loading the game scene, up to the first frame in which the start screen takes input (goal: well under
+/// 0.25 s; the process start itself comes on top).
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
+public class StartupBenchmark
+{
+    [Benchmark]
+    public long HeadlessToStartScreen()
+    {
+        using var world = new World(new WorldOptions { Backend = new NullBackend(), EchoLogToConsole = false, RandomSeed = 7 });
+        TubeSortGame.Install(world, new GameLaunch());
+        do world.Step(1f / 60f);
+        while (UIManager.instance?.Start_Screen is not { ActiveInHierarchy: true });
+        return world.Clock.FrameCount;
+    }
+}
