@@ -39,6 +39,8 @@ public static class TubeSortGame
     {
         // a preview never touches the player's progress; otherwise only the game's own keys are kept
         if (launch.Show != null) world.Prefs.KeepInMemory("--show " + launch.Show + " is a preview");
+        // a preview of another screen is not covered by the consent question (in memory only: nothing is written)
+        if (launch.Show is not (null or "consent" or "loading")) world.Prefs.SetInt(Keys.GDPR_Status, 1);
         world.Prefs.UseRules(Keys.Rules);
         world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));

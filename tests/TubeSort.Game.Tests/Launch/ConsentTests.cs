@@ -180,3 +180,21 @@ public class ConsentOnTheAdNetworkTests
         }
     }
 }
+
+public class ConsentInPreviewsTests
+{
+    [Theory]
+    [InlineData("menu", false)]
+    [InlineData("start", false)]
+    [InlineData("consent", true)]
+    public void A_preview_of_another_screen_is_not_covered_by_the_consent_question(string show, bool asked)
+    {
+        using var dir = new TempDir();
+        using (var h = new GameHarness(dir.Path, show: show, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.Applies }))
+        {
+            h.Advance(2f);
+            Assert.Equal(asked, h.ConsentShown);
+        }
+        Assert.False(File.Exists(Path.Combine(dir.Path, "prefs.json"))); // a preview writes no progress
+    }
+}
