@@ -27,7 +27,8 @@ public sealed record LaunchOptions
     /// <summary>Open one screen or panel at once, for looking at it (start, modes, levels, board, menu, clear, offer, undo, more, alert, gallery).</summary>
     public string? Show { get; init; }
 
-    public static readonly string[] Screens = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo" };
+    public static readonly string[] Screens = new[] { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo" }
+        .Concat(Game.PlayAidPreview.Names).ToArray();
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -42,7 +43,8 @@ public sealed record LaunchOptions
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
           --autoplay N          let the game play N levels by itself
           --show SCREEN         open one screen or panel at once: start, modes, levels,
-                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo
+                                board, menu, clear, offer, undo, more, alert, flight, gallery, demo,
+                                hint, noway, stars, levelstars, cursor
           --help                show this text
         """;
 

@@ -71,7 +71,7 @@ public static class BoardArt
         });
     }
 
-    private static float SymbolDistance(BallSymbol s, Vector2 p, Vector2 c, float size)
+    internal static float SymbolDistance(BallSymbol s, Vector2 p, Vector2 c, float size)
     {
         switch (s)
         {

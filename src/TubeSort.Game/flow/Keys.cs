@@ -47,4 +47,10 @@ public static class Keys
     public const string isSound = "isSound";
     public const string SoundButtonFirstTime = "SoundButtonFirstTime";
     public const string GDPR_Status = "GDPR_Status";
+
+    // Play aids: best results and the large-symbol setting (keys of their own)
+    /// <summary>The fewest moves a clear of level L of chapter c took; 0 until it has been cleared with counted moves.</summary>
+    public static string Best(int chapter, int level) => "Best-" + chapter + "-" + level;
+    /// <summary>1: balls show their symbol large and high-contrast.</summary>
+    public const string LargeSymbols = "LargeSymbols";
 }

@@ -63,6 +63,7 @@ public static class GameScene
         PlayScreens.BuildInGame(root, ui, settings, wiring);
         PlayScreens.BuildClear(root, ui, typer, wiring);
         PlayScreens.BuildPanels(root, ui, wiring);
+        PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
         managers.AddComponent<KeyboardShortcuts>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;

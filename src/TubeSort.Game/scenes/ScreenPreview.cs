@@ -11,7 +11,8 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class ScreenPreview : Component, IInputBackend
 {
-    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight" };
+    public static readonly string[] Names = new[] { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight" }
+        .Concat(PlayAidPreview.Names).ToArray();
     private readonly ScriptedInput _pointer = new();
     private double _flightStart = -1;
     private int _step;
@@ -39,7 +40,9 @@ public sealed class ScreenPreview : Component, IInputBackend
                 LevelUnlock.instance!.SetCurrentPlaylevel(1, 3); // replaying 3: 8 is open but not cleared
                 wiring.OpenChapter(1);
                 break;
+            case "levelstars": PlayAidPreview.Open(this, Show); break;
             default:
+                PlayAidPreview.Prepare(World, Show);
                 ui.Start_Screen!.SetActive(false);
                 ui.BackGroundTree!.SetActive(false);
                 if (Prefs.GetInt(Keys.CurrentChapter) == 0) { Prefs.SetInt(Keys.CurrentChapter, 1); Prefs.SetInt(Keys.CurrentLevel, 2); }
@@ -67,6 +70,7 @@ public sealed class ScreenPreview : Component, IInputBackend
             case "more": ui.UndoMore5!.SetActive(true); break;
             case "alert": ui.FreeUndoClicked(); break;
             case "flight": _flightStart = Time.Now; World.Input.Override = this; break;
+            default: PlayAidPreview.Open(this, Show); break;
         }
     }
 
