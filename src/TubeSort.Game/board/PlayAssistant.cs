@@ -20,6 +20,9 @@ public sealed class PlayAssistant : Component
     public RectTransform? Notice;
     public LevelRecords? Records;
 
+    /// <summary>The search run on the worker thread (tests put a gate in front of it).</summary>
+    public Func<Puzzle, CancellationToken, PositionReport> Analyzer { get; set; } = PositionAnalysis.Analyze;
+
     private StackController? _board;
     private string _levelName = "";
     private readonly Dictionary<string, PositionReport> _reports = new();
@@ -60,7 +63,14 @@ public sealed class PlayAssistant : Component
     }
 
     /// <summary>Blocks until the running solver job (if any) has finished; for tests and tools.</summary>
-    public void WaitForWorker(int milliseconds = 30_000) => _job?.Task.Wait(milliseconds);
+    public void WaitForWorker(int milliseconds = 30_000)
+    {
+        try { _job?.Task.Wait(milliseconds); }
+        catch (AggregateException) { } // a called-off or failed search is taken in on the next frame
+    }
+
+    /// <summary>The solver's answer for the position on screen, once it has been taken in.</summary>
+    public PositionReport? CurrentReport => _reports.TryGetValue(_key, out var r) ? r : null;
 
     /// <summary>The hint control and H: the best next move from the position on screen, or the notice when there is none.</summary>
     public void HintButton()
@@ -155,7 +165,8 @@ public sealed class PlayAssistant : Component
         }
         var puzzle = PositionAnalysis.Of(_board!);
         var cancel = new CancellationTokenSource();
-        var task = System.Threading.Tasks.Task.Run(() => PositionAnalysis.Analyze(puzzle, cancel.Token), cancel.Token);
+        var analyze = Analyzer;
+        var task = System.Threading.Tasks.Task.Run(() => analyze(puzzle, cancel.Token), cancel.Token);
         _job = new Job(_key, task, cancel);
     }
 
