@@ -58,6 +58,6 @@ public sealed class LargeSymbolsLabel : Component
     {
         bool on = LargeSymbols.IsOn(World);
         if (Label != null) Label.Value = on ? "Large symbols: on" : "Large symbols: off";
-        if (Face != null) Face.Color = on ? UiArt.ChapterColors[0] : new Color(0.62f, 0.65f, 0.72f, 1f);
+        if (Face != null) Face.Color = on ? UiArt.ChapterColors[1] : new Color(0.62f, 0.65f, 0.72f, 1f);
     }
 }

@@ -265,7 +265,13 @@ public sealed class PlayAssistant : Component
         if (Notice == null) return;
         _noticeShown = show ? MathF.Min(1f, _noticeShown + Time.DeltaTime / 0.35f) : 0f;
         if (Notice.GameObject.ActiveSelf != show) Notice.GameObject.SetActive(show);
-        // slides up from below the window with a soft overshoot
-        if (show) Notice.AnchoredPosition = new Vector2(0f, PlayAidScreens.NoticeY - (1f - Easing.Evaluate(Ease.OutBack, _noticeShown)) * 520f);
+        if (!show) return;
+        // slides in from the nearer edge with a soft overshoot
+        float e = Easing.Evaluate(Ease.OutBack, _noticeShown);
+        bool low = UIManager.instance?.UndoMore5 is { ActiveInHierarchy: true };
+        Notice.AnchorMin = Notice.AnchorMax = Notice.Pivot = low ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+        Notice.AnchoredPosition = low
+            ? new Vector2(0f, PlayAidScreens.NoticeBottom - (1f - e) * 500f)
+            : new Vector2(0f, -PlayAidScreens.NoticeTop + (1f - e) * 500f);
     }
 }

@@ -5,7 +5,7 @@ using TubeSort.Platform;
 namespace TubeSort.Game;
 
 /// <summary>
-/// The play aids for looking at them (--show): hint (a hint on 4-100), noway (a dead end on 1-1 and its
+/// The play aids for looking at them (--show): hint (a hint on 4-100), noway (a dead end on 3-1 and its
 /// notice), stars (1-4 solved in the fewest moves: the clear screen's result), levelstars (the level
 /// list with stars) and cursor (the keyboard cursor on 4-100). Moves are played as taps on the tubes.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class PlayAidPreview : Component
     /// <summary>Before the stage is built: the level each preview plays.</summary>
     public static void Prepare(World world, string show)
     {
-        (int c, int l) = show switch { "hint" or "cursor" => (4, 100), "noway" => (1, 1), "stars" => (1, 4), _ => (0, 0) };
+        (int c, int l) = show switch { "hint" or "cursor" => (4, 100), "noway" => (3, 1), "stars" => (1, 4), _ => (0, 0) };
         if (c == 0) return;
         world.Prefs.SetInt(Keys.CurrentChapter, c);
         world.Prefs.SetInt(Keys.CurrentLevel, l);
@@ -80,22 +80,25 @@ public sealed class PlayAidPreview : Component
     private static int KeyboardCursorFirstFull(StackController board) =>
         KeyboardCursor.instance is { ReadingOrder.Count: > 2 } k ? k.ReadingOrder[2] : 0;
 
-    /// <summary>The shortest line of moves from the start into a position proved dead.</summary>
+    /// <summary>A line of moves from the start into a position proved dead (wandering moves that use up the empty tubes).</summary>
     private static IReadOnlyList<Move>? DeadEnd(Puzzle start)
     {
-        var seen = new HashSet<string> { start.ToString() };
-        var queue = new Queue<(Puzzle P, List<Move> Line)>();
-        queue.Enqueue((start, new List<Move>()));
-        while (queue.Count > 0 && seen.Count < 20_000)
+        for (int seed = 1; seed < 60; seed++)
         {
-            var (p, line) = queue.Dequeue();
-            foreach (var m in p.LegalMoves())
+            var rng = new Random(seed);
+            var p = start;
+            var line = new List<Move>();
+            for (int i = 0; i < 30; i++)
             {
-                var next = p.Apply(m);
-                if (!seen.Add(next.ToString())) continue;
-                var l = new List<Move>(line) { m };
-                if (PositionAnalysis.Analyze(next).Verdict == PositionVerdict.Dead) return l;
-                queue.Enqueue((next, l));
+                var moves = p.LegalMoves().ToList();
+                if (moves.Count == 0) break;
+                var spoil = moves.Where(m => p.Count(m.To) == 0).ToList();
+                var m = spoil.Count > 0 && rng.Next(2) == 0 ? spoil[rng.Next(spoil.Count)] : moves[rng.Next(moves.Count)];
+                p = p.Apply(m);
+                line.Add(m);
+                var verdict = PositionAnalysis.Analyze(p).Verdict;
+                if (verdict == PositionVerdict.Dead) return line;
+                if (verdict != PositionVerdict.Winnable) break;
             }
         }
         return null;

@@ -11,8 +11,13 @@ namespace TubeSort.Game;
 /// </summary>
 public static class PlayAidScreens
 {
-    /// <summary>Resting height of the notice's lower edge above the bottom of the canvas (clear of the banner strip).</summary>
-    public static float NoticeY => BannerRoom.CanvasHeight + 40f;
+    /// <summary>The notice rests just below the top bar, over the empty mouths of the tubes rather than their balls.</summary>
+    public const float NoticeTop = PlayScreens.UpperMenuHeight + 12f;
+
+    /// <summary>While the last-undo prompt holds that place, the notice rests at the bottom, clear of the banner strip.</summary>
+    public static float NoticeBottom => BannerRoom.CanvasHeight + 30f;
+
+    public static readonly Vector2 NoticeSize = new(860, 262);
 
     public static void Build(World world, RectTransform root, UIManager ui, LevelUnlock unlock, SceneWiring wiring, LevelRecords records)
     {
@@ -43,11 +48,11 @@ public static class PlayAidScreens
 
     private static RectTransform BuildNotice(RectTransform root, SceneWiring wiring)
     {
-        var notice = Placed(root, "NoWayOut", Bottom, new Vector2(880, 290), new Vector2(0, NoticeY));
+        var notice = Placed(root, "NoWayOut", Top, NoticeSize, new Vector2(0, -NoticeTop));
         Img(notice, UiArt.Panel, UiArt.Paper).Sliced = true;
-        Label(notice, "NoWayOutText", "No way to win from here", 56, UiArt.Ink, anchor: Top, boxSize: new Vector2(820, 90), position: new Vector2(0, -34));
-        Pill(notice, "NoWayOutUndo", "Undo", UiArt.Accent, Bottom, new Vector2(330, 120), new Vector2(-180, 36), wiring.Undo);
-        Pill(notice, "NoWayOutRestart", "Restart", UiArt.ChapterColors[1], Bottom, new Vector2(330, 120), new Vector2(180, 36), wiring.Restart);
+        Label(notice, "NoWayOutText", "No way to win from here", 52, UiArt.Ink, anchor: Top, boxSize: new Vector2(800, 80), position: new Vector2(0, -22));
+        Pill(notice, "NoWayOutUndo", "Undo", UiArt.Accent, Bottom, new Vector2(300, 124), new Vector2(-170, 24), wiring.Undo);
+        Pill(notice, "NoWayOutRestart", "Restart", UiArt.ChapterColors[1], Bottom, new Vector2(300, 124), new Vector2(170, 24), wiring.Restart);
         notice.GameObject.SetActive(false);
         return notice;
     }
@@ -97,7 +102,9 @@ public static class PlayAidScreens
     private static void BuildSymbolSetting(UIManager ui)
     {
         if (ui.InGame_Menu?.Transform.GetChild(0).GameObject.GetComponent<RectTransform>() is not { } panel) return;
-        var toggle = Pill(panel, "LargeSymbolsButton", "Large symbols: off", UiArt.ChapterColors[1], Middle, new Vector2(600, 120), new Vector2(0, -85));
+        // the panel grows to make a row for the setting between the toggles and Home
+        panel.SizeDelta += new Vector2(0, 140);
+        var toggle = Pill(panel, "LargeSymbolsButton", "Large symbols: off", UiArt.ChapterColors[1], Middle, new Vector2(580, 120), new Vector2(0, -88));
         toggle.OnClick.Add(() => LargeSymbols.Toggle(panel.World));
         var label = toggle.GameObject.Transform.Children.First(c => c.GameObject.Name == "Label").GameObject.GetComponent<Text>()!;
         var view = toggle.GameObject.AddComponent<LargeSymbolsLabel>();
