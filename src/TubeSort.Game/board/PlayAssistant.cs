@@ -27,6 +27,8 @@ public sealed class PlayAssistant : Component
     private string _levelName = "";
     private readonly Dictionary<string, PositionReport> _reports = new();
     private string _key = "";
+    private readonly List<string?> _snapshot = new();
+    private bool _solved;
     private int _undoCount;
     private Job? _job;
     private string? _hintWanted;
@@ -84,27 +86,41 @@ public sealed class PlayAssistant : Component
 
     protected override void Update()
     {
+        try { Watch(); }
+        catch (Exception e)
+        {
+            // the aids are extras: a fault here must never stop the game
+            Log.Write("play aids: " + e.Message);
+            HideHint();
+            ShowNotice(false);
+        }
+    }
+
+    private void Watch()
+    {
         var board = Live();
         if (board != _board) NewBoard(board);
         TakeFinishedJob();
         if (board == null) { ShowNotice(false); return; }
 
-        string key = PositionAnalysis.Of(board).ToString();
-        if (key != _key || board.Undo.Count != _undoCount)
+        if (Changed(board) || board.Undo.Count != _undoCount)
         {
+            var position = PositionAnalysis.Of(board);
+            string key = position.ToString();
             // the position moved on: the hint and its pending request go, the old search is called off
             if (key != _key) { HideHint(); _hintWanted = null; }
             _key = key;
+            _solved = position.IsSolved;
             _undoCount = board.Undo.Count;
+            Moves = PositionAnalysis.MovesMade(board);
+            if (MovesText != null) MovesText.Value = Moves + (Moves == 1 ? " move" : " moves");
         }
-        Moves = PositionAnalysis.MovesMade(board);
-        if (MovesText != null) MovesText.Value = Moves + (Moves == 1 ? " move" : " moves");
 
         bool settled = Settled(board);
+        if (settled && _solved) RecordClear();
         if (settled) StartWork();
         _reports.TryGetValue(_key, out var report);
 
-        if (settled && report?.Verdict == PositionVerdict.Solved) RecordClear();
         if (_hintWanted == _key && report != null && settled)
         {
             _hintWanted = null;
@@ -116,6 +132,29 @@ public sealed class PlayAssistant : Component
 
         bool dead = report?.Verdict == PositionVerdict.Dead && settled && board.IsUndoCompleted;
         ShowNotice(dead && Playing());
+    }
+
+    /// <summary>Whether the tube contents differ from the last look (tags compared in place; nothing allocated when they do not).</summary>
+    private bool Changed(StackController board)
+    {
+        int k = 0;
+        bool changed = false;
+        foreach (var tube in board.stackClass)
+        {
+            foreach (var ball in tube.Tube) changed |= Put(ref k, ball.Tag);
+            changed |= Put(ref k, null); // end of a tube
+        }
+        if (_snapshot.Count != k) { _snapshot.RemoveRange(k, _snapshot.Count - k); changed = true; }
+        return changed;
+    }
+
+    private bool Put(ref int k, string? tag)
+    {
+        bool differs;
+        if (k < _snapshot.Count) { differs = !string.Equals(_snapshot[k], tag, StringComparison.Ordinal); _snapshot[k] = tag; }
+        else { _snapshot.Add(tag); differs = true; }
+        k++;
+        return differs;
     }
 
     // ---- board and position ---------------------------------------------------------------
@@ -142,7 +181,9 @@ public sealed class PlayAssistant : Component
         _reports.Clear();
         _hintWanted = null;
         _key = "";
-        _undoCount = 0;
+        _snapshot.Clear();
+        _solved = false;
+        _undoCount = -1;
         _recorded = false;
         _board = board;
         _levelName = board != null && board.GameObject.Name.StartsWith("Level ", StringComparison.Ordinal) ? board.GameObject.Name[6..] : "";
