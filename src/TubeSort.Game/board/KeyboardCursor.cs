@@ -40,6 +40,18 @@ public sealed class KeyboardCursor : Component
 
     protected override void Update()
     {
+        try { Handle(); }
+        catch (Exception e)
+        {
+            // keyboard play is an extra: a fault here must never stop the game
+            Log.Write("keyboard: " + e.Message);
+            _taps.Clear();
+            Hide();
+        }
+    }
+
+    private void Handle()
+    {
         var board = StackController.instance is { } b && IsAlive(b) ? b : null;
         if (board != _board) NewBoard(board);
 
