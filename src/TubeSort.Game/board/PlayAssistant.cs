@@ -17,6 +17,8 @@ public sealed class PlayAssistant : Component
     public const float HintSeconds = 4f;
 
     public Text? MovesText;
+    public Text? HintToast;
+    private double _toastUntil;
     public RectTransform? Notice;
     public LevelRecords? Records;
 
@@ -125,8 +127,13 @@ public sealed class PlayAssistant : Component
         {
             _hintWanted = null;
             if (report.Verdict == PositionVerdict.Winnable && report.Next is { } m) ShowHint(board, m);
-            else if (report.Verdict == PositionVerdict.Unknown) Log.Write("hint: no answer within the budget");
+            else if (report.Verdict == PositionVerdict.Unknown)
+            {
+                Log.Write("hint: no answer within the budget");
+                _toastUntil = Time.Now + 2.5;
+            }
         }
+        if (HintToast != null && HintToast.GameObject.ActiveSelf != Time.Now < _toastUntil) HintToast.GameObject.SetActive(Time.Now < _toastUntil);
         if (HintShown != null && Time.Now - _hintShownAt >= HintSeconds) HideHint();
         if (HintShown != null) AnimateHint();
 
@@ -180,6 +187,7 @@ public sealed class PlayAssistant : Component
         HideHint();
         _reports.Clear();
         _hintWanted = null;
+        _toastUntil = 0;
         _key = "";
         _snapshot.Clear();
         _solved = false;

@@ -44,6 +44,12 @@ public static class PlayAidScreens
         var moves = Label(upper, "MoveCount", "0 moves", 42, Color.White.WithAlpha(0.92f), TextAlign.Left, Middle, new Vector2(240, 70), new Vector2(72, -70), shadow: true);
         moves.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         assistant.MovesText = moves;
+
+        // said when the solver found nothing within its budget (rare): the press is not ignored silently
+        var toast = Label(upper.ParentRect!, "HintToast", "No hint found this time",
+            44, Color.White, anchor: Top, boxSize: new Vector2(800, 70), position: new Vector2(0, -PlayScreens.UpperMenuHeight - 24), shadow: true);
+        toast.GameObject.SetActive(false);
+        assistant.HintToast = toast;
     }
 
     private static RectTransform BuildNotice(RectTransform root, SceneWiring wiring)

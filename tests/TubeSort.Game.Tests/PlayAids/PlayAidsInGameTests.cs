@@ -85,6 +85,25 @@ public class PlayAidsInGameTests
     }
 
     [Fact]
+    public void When_the_budget_runs_out_nothing_is_claimed_and_the_hint_says_it_found_none()
+    {
+        using var h = OnLevel(2, 20);
+        var a = h.Assistant();
+        a.Analyzer = (p, cancel) => new PositionReport(PositionVerdict.Unknown, null, false, 0);
+        h.Play(Solver.Solve(Position(h)).Moves[0]);
+        h.AwaitAnalysis();
+        Assert.Equal(PositionVerdict.Unknown, a.CurrentReport!.Verdict);
+        Assert.False(a.NoticeVisible);
+        h.Key(PKey.H);
+        h.AwaitAnalysis();
+        Assert.Null(a.HintShown);
+        Assert.True(h.Shown("HintToast"));
+        h.Advance(2.6f);
+        Assert.False(h.Shown("HintToast"));
+        Assert.False(a.NoticeVisible);
+    }
+
+    [Fact]
     public void On_a_proven_dead_end_the_notice_slides_in_and_a_hint_shows_it_instead_of_a_move()
     {
         using var h = OnLevel(4, 100);
