@@ -276,6 +276,13 @@ public sealed class PlayAssistant : Component
         ghost.Sprite = ball.GetComponent<SpriteRenderer>()?.Sprite;
         ghost.Size = new Vector2(BoardGeometry.BallDiameter, BoardGeometry.BallDiameter);
         ghost.SortOrder = 6;
+        if (LargeSymbols.IsOn(World) && BallColours.All.FirstOrDefault(c => c.Tag == ball.Tag) is { } colour)
+        {
+            var symbol = World.CreateObject(LargeSymbols.OverlayName, _hintGhost.Transform).AddComponent<SpriteRenderer>();
+            symbol.Sprite = PlayArt.LargeSymbol(colour);
+            symbol.Size = ghost.Size;
+            symbol.SortOrder = 7;
+        }
 
         _hintArrow = World.CreateObject("HintArrow", root);
         var arrow = _hintArrow.AddComponent<SpriteRenderer>();

@@ -339,6 +339,13 @@ public class PlayAidsInGameTests
         h.TapScreen(new System.Numerics.Vector2(270, 900));
         Assert.False(cursor.Visible);
         Assert.False(h.Shown("KeyCursor"));
+        // Start opens the menu and closes it again
+        h.Pad(PadButton.Start);
+        h.Frames(20);
+        Assert.True(h.Shown("InGame_Menu"));
+        h.Pad(PadButton.Start);
+        h.Advance(0.5f);
+        Assert.False(h.Shown("InGame_Menu"));
     }
 
     [Fact]
