@@ -61,6 +61,7 @@ public sealed class KeyboardCursor : Component
             if (_ownTaps > 0) _ownTaps--;
             else Hide();
         }
+        else if (!Input.TapPending) _ownTaps = 0; // a tap swallowed by a blocking layer never went down
 
         var ui = UIManager.instance;
         if (ui != null && Input.PadPressed(PadButton.Start) && ui.InGame_Screen is { ActiveInHierarchy: true })
