@@ -38,7 +38,8 @@ public sealed record LaunchOptions
     /// <summary>The consent dialog state the ad network reports: applies (default), not-applies or unknown.</summary>
     public TubeSort.Platform.ConsentDialogState Consent { get; init; } = TubeSort.Platform.ConsentDialogState.Applies;
 
-    public static readonly string[] Screens = { "loading", "start", "consent", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
+    public static readonly string[] Screens = new[] { "loading", "start", "consent", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" }
+        .Concat(Game.PlayAidPreview.Names).ToArray();
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -55,7 +56,8 @@ public sealed record LaunchOptions
           --show SCREEN         open one screen or panel at once: loading, start, consent,
                                 modes, levels, board, menu, clear, offer, undo, more, alert,
                                 flight, gallery, demo, interstitial, rewarded, close-video,
-                                debugger, shop, gift, gift-open
+                                debugger, shop, gift, gift-open, hint, noway, stars,
+                                levelstars, cursor
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
           --skin N              show ball skin N (1..10) for this run, storing nothing

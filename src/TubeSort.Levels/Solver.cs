@@ -27,6 +27,8 @@ public sealed record SolverOptions
     public int FallbackBudget { get; init; } = 1_000_000;
     /// <summary>Heuristic weight of the quick search; larger is greedier.</summary>
     public int FallbackWeight { get; init; } = 3;
+    /// <summary>A search that sees this cancelled stops at once with no answer (Unknown).</summary>
+    public CancellationToken Cancellation { get; init; }
 
     public static SolverOptions Default { get; } = new();
 }
@@ -42,10 +44,10 @@ public static class Solver
     {
         options ??= SolverOptions.Default;
         var space = new Space(puzzle);
-        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false);
-        if (proof.Status != SolveStatus.Unknown || options.FallbackBudget <= 0)
+        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Cancellation);
+        if (proof.Status != SolveStatus.Unknown || options.FallbackBudget <= 0 || options.Cancellation.IsCancellationRequested)
             return proof;
-        var quick = new Space(puzzle).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false);
+        var quick = new Space(puzzle).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Cancellation);
         return quick with { StatesStored = proof.StatesStored + quick.StatesStored, StatesExpanded = proof.StatesExpanded + quick.StatesExpanded };
     }
 
@@ -291,7 +293,7 @@ public static class Solver
         /// Best-first search. weight 1 is A* (optimal with the admissible bound), larger weights
         /// trade the proof for speed; breadthFirst ignores the bound and expands level by level.
         /// </summary>
-        public SolveResult Search(int weight, int budget, bool breadthFirst)
+        public SolveResult Search(int weight, int budget, bool breadthFirst, CancellationToken cancel = default)
         {
             Span<uint> codes = stackalloc uint[_tubes];
             Span<uint> child = stackalloc uint[_tubes];
@@ -395,7 +397,7 @@ public static class Solver
                         }
                     }
                 }
-                if (_count > budget)
+                if (_count > budget || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
                     return new SolveResult(SolveStatus.Unknown, [], false, _count, expanded);
             }
             return new SolveResult(SolveStatus.Unsolvable, [], false, _count, expanded);

@@ -114,3 +114,21 @@ public class UiArtTests
 
     private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 }
+
+public class PlayArtTests
+{
+    [Fact]
+    public void The_play_aid_sprites_paint_at_their_size_and_show_something()
+    {
+        foreach (var (name, sprite) in PlayArt.All().Append(("IconHint", UiArt.IconHint)))
+        {
+            var img = sprite.Image;
+            Assert.Equal(sprite.Width, img.Width);
+            Assert.Equal(sprite.Height, img.Height);
+            int visible = 0;
+            for (int i = 3; i < img.Rgba.Length; i += 4)
+                if (img.Rgba[i] > 128) visible++;
+            Assert.True(visible * 40 >= img.Width * img.Height, $"{name}: only {visible} visible pixels");
+        }
+    }
+}

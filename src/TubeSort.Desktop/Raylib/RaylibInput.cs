@@ -12,8 +12,26 @@ internal sealed class RaylibInput : IInputBackend
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Z, Key.Z), (KeyboardKey.R, Key.R),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.H, Key.H), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
+        (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
+        (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        (KeyboardKey.Kp0, Key.D0), (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3),
+        (KeyboardKey.Kp4, Key.D4), (KeyboardKey.Kp5, Key.D5), (KeyboardKey.Kp6, Key.D6), (KeyboardKey.Kp7, Key.D7),
+        (KeyboardKey.Kp8, Key.D8), (KeyboardKey.Kp9, Key.D9),
     };
+
+    private static readonly (GamepadButton Raylib, PadButton Game)[] PadMap =
+    {
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start),
+    };
+
+    private readonly List<PadButton> _pad = new();
+    // the left stick acts as a d-pad: one step each time it is pushed past the threshold
+    private int _stickX, _stickY;
 
     private readonly List<Key> _keys = new();
 
@@ -30,6 +48,23 @@ internal sealed class RaylibInput : IInputBackend
             if (Raylib.IsKeyPressed(rl) && !_keys.Contains(game)) _keys.Add(game);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
-        return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl);
+        ReadPad();
+        return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl, _pad.ToArray());
     }
+
+    private void ReadPad()
+    {
+        _pad.Clear();
+        if (!Raylib.IsGamepadAvailable(0)) { _stickX = _stickY = 0; return; }
+        foreach (var (rl, game) in PadMap)
+            if (Raylib.IsGamepadButtonPressed(0, rl) && !_pad.Contains(game)) _pad.Add(game);
+        int x = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        int y = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (x != 0 && x != _stickX) _pad.Add(x < 0 ? PadButton.Left : PadButton.Right);
+        if (y != 0 && y != _stickY) _pad.Add(y < 0 ? PadButton.Up : PadButton.Down);
+        _stickX = x;
+        _stickY = y;
+    }
+
+    private static int Stick(float v) => v < -0.6f ? -1 : v > 0.6f ? 1 : 0;
 }

@@ -50,6 +50,7 @@ public static class UiArt
     public static Sprite IconAd { get; } = Icon("ad", AdGlyph());
     public static Sprite IconShare { get; } = Icon("share", ShareGlyph());
     public static Sprite IconRate { get; } = Icon("rate", RateGlyph());
+    public static Sprite IconHint { get; } = Icon("hint", BulbGlyph());
 
     public static Sprite LevelUnlocked { get; } = new("ui/level-unlocked", 160, 160, PaintLevelUnlocked);
 
@@ -117,6 +118,7 @@ public static class UiArt
         yield return (nameof(IconAd), IconAd);
         yield return (nameof(IconShare), IconShare);
         yield return (nameof(IconRate), IconRate);
+        yield return (nameof(IconHint), IconHint);
         yield return (nameof(LevelUnlocked), LevelUnlocked);
         for (int i = 0; i < 4; i++) yield return (nameof(LevelCleared) + i, Cleared[i]);
         for (int i = 0; i < 4; i++) yield return (nameof(LevelCurrent) + i, Current[i]);
@@ -364,6 +366,16 @@ public static class UiArt
         float lens = Sdf.Triangle(p, V(86, 64), V(106, 48), V(106, 80)) - 4f;
         float play = Sdf.Triangle(p, V(46, 52), V(66, 64), V(46, 76)) - 2f;
         return MathF.Min(Sdf.Subtract(body, play), lens);
+    };
+
+    /// <summary>A light bulb: a round glass over a narrow neck, two screw bands and a filament.</summary>
+    private static Func<Vector2, float> BulbGlyph() => p =>
+    {
+        float glass = Sdf.SmoothUnion(Sdf.Circle(p, V(64, 50), 28), Sdf.Box(p, V(64, 78), V(13, 8), 4), 10);
+        float filament = Sdf.Polyline(p, 3f, new[] { V(55, 58), V(60, 48), V(64, 58), V(68, 48), V(73, 58) });
+        float bulb = Sdf.Subtract(glass, filament - 0.5f);
+        float bands = MathF.Min(Sdf.Box(p, V(64, 93), V(14, 3.5f), 3), Sdf.Box(p, V(64, 103), V(11, 3.5f), 3));
+        return MathF.Min(bulb, MathF.Min(bands, Sdf.Box(p, V(64, 111), V(6, 2.5f), 2)));
     };
 
     // ---------------------------------------------------------------- level tiles

@@ -51,6 +51,12 @@ public static class Keys
     public const string SoundButtonFirstTime = "SoundButtonFirstTime";
     public const string GDPR_Status = "GDPR_Status";
 
+    // Play aids: best results and the large-symbol setting (keys of their own)
+    /// <summary>The fewest moves a clear of level L of chapter c took; 0 until it has been cleared with counted moves.</summary>
+    public static string Best(int chapter, int level) => "Best-" + chapter + "-" + level;
+    /// <summary>1: balls show their symbol large and high-contrast.</summary>
+    public const string LargeSymbols = "LargeSymbols";
+
     // ---- the game's own keys and their valid values -------------------------------------------
     // A stored file keeps only these keys; a value outside its range is repaired (clamped unless a
     // fallback is given) and named in the log. Add a new key here, or let it match a pattern below.
@@ -85,6 +91,7 @@ public static class Keys
         [isSound] = Flag,
         [SoundButtonFirstTime] = Flag,
         [GDPR_Status] = Flag,
+        [LargeSymbols] = Flag,
     };
 
     /// <summary>Keys built from numbers: chapter c 1..4, level L 1..101 (101: past the last level), skin n.</summary>

@@ -77,6 +77,7 @@ public static class GameScene
         ShareControls.Build(world, ui);
         ShopScreens.Build(root, ui, managers, start);
         ConsentScreen.Build(root);
+        PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;

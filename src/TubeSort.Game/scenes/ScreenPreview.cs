@@ -12,7 +12,8 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class ScreenPreview : Component, IInputBackend
 {
-    public static readonly string[] Names = { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "consent", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" };
+    public static readonly string[] Names = new[] { "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "consent", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" }
+        .Concat(PlayAidPreview.Names).ToArray();
     private readonly ScriptedInput _pointer = new();
     private double _flightStart = -1;
     private int _step;
@@ -51,7 +52,9 @@ public sealed class ScreenPreview : Component, IInputBackend
                 ui.SnowGiftPanel!.SetActive(true);
                 if (Show == "gift-open" && GameObject.GetComponent<SnowEdition>() is { } snow) Invoke(snow.PlayGiftAnimation, 0.5f);
                 break;
+            case "levelstars": PlayAidPreview.Open(this, Show); break;
             default:
+                PlayAidPreview.Prepare(World, Show);
                 ui.Start_Screen!.SetActive(false);
                 ui.BackGroundTree!.SetActive(false);
                 if (Prefs.GetInt(Keys.CurrentChapter) == 0) { Prefs.SetInt(Keys.CurrentChapter, 1); Prefs.SetInt(Keys.CurrentLevel, 2); }
@@ -80,6 +83,7 @@ public sealed class ScreenPreview : Component, IInputBackend
             case "alert": ui.FreeUndoClicked(); break;
             case "flight": _flightStart = Time.Now; World.Input.Override = this; break;
             case "interstitial" or "rewarded" or "close-video" or "debugger": StartRoutine(AdvertPreview.Open(World, Show)); break;
+            default: PlayAidPreview.Open(this, Show); break;
         }
     }
 

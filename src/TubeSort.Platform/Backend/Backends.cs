@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputBackend
     private float _wheel;
     private readonly List<Key> _keys = new();
     private bool _ctrl;
+    private readonly List<PadButton> _pad = new();
 
     public bool Held => _held;
     public Vector2 Position => _pos;
@@ -29,13 +30,15 @@ public sealed class ScriptedInput : IInputBackend
     public void Release(Vector2 p) { _pos = p; Release(); }
     public void Wheel(float amount) => _wheel += amount;
     public void PressKey(Key k, bool ctrl = false) { _keys.Add(k); _ctrl = ctrl; }
+    public void PressPad(PadButton b) => _pad.Add(b);
 
     public InputSample Read()
     {
-        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl);
+        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray());
         _down = _up = false;
         _wheel = 0f;
         _keys.Clear();
+        _pad.Clear();
         _ctrl = false;
         return s;
     }

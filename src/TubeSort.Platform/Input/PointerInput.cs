@@ -10,9 +10,13 @@ public readonly record struct InputSample(
     Vector2 PointerPosition,
     float Wheel = 0f,
     IReadOnlyList<Key>? KeysPressed = null,
-    bool Ctrl = false);
+    bool Ctrl = false,
+    IReadOnlyList<PadButton>? PadPressed = null);
 
-public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, F12 }
+public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12 }
+
+/// <summary>Buttons of the first game controller (face buttons by position: A below, B to the right).</summary>
+public enum PadButton { Left, Right, Up, Down, A, B, Start }
 
 public interface IInputBackend
 {
@@ -29,6 +33,10 @@ public sealed class PointerInput
     private readonly World _world;
     private Vector2 _last;
     private IReadOnlyList<Key> _keys = Array.Empty<Key>();
+    private IReadOnlyList<PadButton> _pad = Array.Empty<PadButton>();
+    private readonly Queue<Vector2> _taps = new();
+    private bool _tapDown;
+    private Vector2 _tapAt;
 
     internal PointerInput(World world) => _world = world;
 
@@ -45,6 +53,20 @@ public sealed class PointerInput
     public bool KeyPressed(Key k) => !Blocked && _keys.Contains(k);
     public IReadOnlyList<Key> Keys => _keys;
 
+    /// <summary>A button of the first game controller went down in this frame.</summary>
+    public bool PadPressed(PadButton b) => !Blocked && _pad.Contains(b);
+    public IReadOnlyList<PadButton> Pad => _pad;
+
+    /// <summary>
+    /// A tap made by the keyboard or a controller: the next free frame sees the primary pointer go down
+    /// at this screen point, the frame after sees it go up there, exactly like a mouse click. Taps wait
+    /// while the real pointer is held; a blocking layer swallows them.
+    /// </summary>
+    public void QueueTap(Vector2 screenPoint) => _taps.Enqueue(screenPoint);
+
+    /// <summary>A queued tap has not been delivered in full yet.</summary>
+    public bool TapPending => _taps.Count > 0 || _tapDown;
+
     /// <summary>Raw values, also while blocked (for the layer that blocks).</summary>
     public InputSample Raw { get; private set; }
 
@@ -55,12 +77,14 @@ public sealed class PointerInput
     {
         var device = backend.Read();
         var s = Override?.Read() ?? device;
+        s = WithQueuedTap(s);
         Raw = s;
         Blocked = _world.Drawing.PointerBlocked(s);
         Position = s.PointerPosition;
         Wheel = Blocked ? 0 : s.Wheel;
         Ctrl = s.Ctrl;
         _keys = s.KeysPressed ?? Array.Empty<Key>();
+        _pad = s.PadPressed ?? Array.Empty<PadButton>();
         if (Blocked)
         {
             Down = false; Up = Held && s.PointerUp; Held = Held && s.PointerHeld;
@@ -72,6 +96,19 @@ public sealed class PointerInput
         var delta = Position - _last;
         _last = Position;
         if (Held && !Down && delta != Vector2.Zero && !Blocked) _world.Gestures.RaiseSwipe(new SwipeInfo(Position, delta));
+    }
+
+    private InputSample WithQueuedTap(InputSample s)
+    {
+        if (_tapDown)
+        {
+            _tapDown = false;
+            return s with { PointerDown = false, PointerHeld = false, PointerUp = true, PointerPosition = _tapAt };
+        }
+        if (_taps.Count == 0 || s.PointerHeld || s.PointerDown || s.PointerUp) return s;
+        _tapAt = _taps.Dequeue();
+        _tapDown = true;
+        return s with { PointerDown = true, PointerHeld = true, PointerUp = false, PointerPosition = _tapAt };
     }
 }
 

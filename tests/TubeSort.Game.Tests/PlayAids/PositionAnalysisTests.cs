@@ -1,0 +1,170 @@
+using TubeSort.Levels;
+
+namespace TubeSort.Game.Tests.PlayAids;
+
+public class PositionAnalysisTests
+{
+    /// <summary>Positions of every chapter: starts and random wanderings of several lengths.</summary>
+    public static TheoryData<string, int, int> Table()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var level in new[] { "1-1", "1-37", "1-100", "2-9", "2-64", "3-2", "3-55", "3-100", "4-7", "4-61", "4-100" })
+            foreach (var (steps, seed) in new[] { (0, 0), (3, 1), (6, 2), (12, 3) })
+                data.Add(level, steps, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void The_hint_is_a_first_move_of_a_proven_shortest_solution(string level, int steps, int seed)
+    {
+        var p = Positions.Walk(Positions.Start(level), new Random(seed), steps);
+        var report = PositionAnalysis.Analyze(p);
+        if (report.Verdict == PositionVerdict.Dead)
+        {
+            // the wandering went into a dead end: the plain reference search must agree
+            Assert.False(Positions.ReferenceWinnable(p, 1_000_000) ?? false, "a solvable position was called dead");
+            return;
+        }
+        Assert.Equal(PositionVerdict.Winnable, report.Verdict);
+        Assert.True(report.Proven);
+        var m = report.Next!.Value;
+        Assert.True(p.CanMove(m));
+        var after = p.Apply(m);
+        // the distance and the step down by one, by the plain reference search where it can answer, else by an independent proof search
+        bool small = level[0] is '1' or '2';
+        int? before = small ? Positions.ReferenceDistance(p) : null, afterwards = small ? Positions.ReferenceDistance(after) : null;
+        if (before is { } d0 && afterwards is { } d1)
+        {
+            Assert.Equal(d0, report.Distance);
+            Assert.Equal(d0 - 1, d1);
+        }
+        else
+        {
+            var whole = Solver.Solve(p, new SolverOptions { NodeBudget = 3_000_000, FallbackBudget = 0 });
+            var rest = Solver.Solve(after, new SolverOptions { NodeBudget = 3_000_000, FallbackBudget = 0 });
+            Assert.True(whole.Optimal && rest.Optimal, "the check search ran out of budget");
+            Assert.Equal(whole.Moves.Count, report.Distance);
+            Assert.Equal(report.Distance - 1, rest.Moves.Count);
+        }
+    }
+
+    [Fact]
+    public void No_legal_move_left_is_a_dead_end_proved_without_a_search()
+    {
+        // both tubes full, tops of different colours
+        var p = new Puzzle(2, 2, 2, new[] { new[] { 1, 2 }, new[] { 2, 1 } });
+        var r = PositionAnalysis.Analyze(p);
+        Assert.Equal(PositionVerdict.Dead, r.Verdict);
+        Assert.True(r.NoLegalMove);
+        Assert.Null(r.Next);
+    }
+
+    [Fact]
+    public void A_position_with_one_legal_move_is_winnable_and_the_hint_is_that_move()
+    {
+        var p = new Puzzle(2, 3, 2, new[] { new[] { 2, 1 }, new[] { 1 }, new[] { 2 } });
+        Assert.Single(p.LegalMoves());
+        var r = PositionAnalysis.Analyze(p);
+        Assert.Equal(PositionVerdict.Winnable, r.Verdict);
+        Assert.Equal(new Move(0, 1), r.Next);
+        Assert.Equal(2, r.Distance);
+    }
+
+    [Theory]
+    [InlineData("2-30", 7)]
+    [InlineData("4-1", 7)]
+    [InlineData("4-100", 7)]
+    public void A_stuck_end_of_a_shipped_level_is_dead(string level, int seed)
+    {
+        var (dead, line) = Positions.StuckEnd(Positions.Start(level), seed) ?? throw new InvalidOperationException("no stuck end found");
+        Assert.NotEmpty(line);
+        Assert.Equal(PositionVerdict.Dead, PositionAnalysis.Analyze(dead).Verdict);
+        // one move earlier it may still have been winnable; the report there is never a false alarm
+        var before = line.Take(line.Count - 1).Aggregate(Positions.Start(level), (p, m) => p.Apply(m));
+        if (PositionAnalysis.Analyze(before).Verdict == PositionVerdict.Dead)
+            Assert.False(Positions.ReferenceWinnable(before, 1_000_000) ?? false);
+    }
+
+    /// <summary>Ten levels of each chapter, five wanderings each: the dead-end claim is never made of a winnable position.</summary>
+    public static TheoryData<string> FortyLevels()
+    {
+        var data = new TheoryData<string>();
+        for (int c = 1; c <= 4; c++)
+            for (int l = 1; l <= 100; l += 11)
+                data.Add(c + "-" + l);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FortyLevels))]
+    public void Storm_the_dead_end_claim_is_never_made_of_a_winnable_position(string level)
+    {
+        for (int seed = 0; seed < 5; seed++)
+        {
+            var p = Positions.Walk(Positions.Start(level), new Random(seed * 31 + 7), 2 + seed * 4);
+            var r = PositionAnalysis.Analyze(p);
+            bool? winnable = Positions.ReferenceWinnable(p, 500_000);
+            if (r.Verdict == PositionVerdict.Dead) Assert.NotEqual(true, winnable);
+            if (winnable == false) Assert.Equal(PositionVerdict.Dead, r.Verdict);
+            if (r.Verdict == PositionVerdict.Winnable) Assert.NotEqual(false, Positions.ReferenceWinnable(p.Apply(r.Next!.Value), 500_000));
+        }
+    }
+
+    [Fact]
+    public void A_called_off_search_claims_nothing()
+    {
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        var r = PositionAnalysis.Analyze(Positions.Start("4-100"), cancel.Token);
+        Assert.Equal(PositionVerdict.Unknown, r.Verdict);
+    }
+
+    [Theory]
+    [InlineData(19, 19, 3)]
+    [InlineData(18, 19, 3)]   // fewer than the proven best cannot happen, but is never fewer stars
+    [InlineData(22, 19, 2)]   // best + 3
+    [InlineData(23, 19, 2)]   // best + 4 is within 25 % of 19 (4.75)
+    [InlineData(24, 19, 1)]
+    [InlineData(11, 8, 2)]    // best + 3
+    [InlineData(12, 8, 1)]    // best + 4: more than 3 and more than 25 % of 8
+    [InlineData(50, 40, 2)]   // best + 25 %
+    [InlineData(51, 40, 1)]
+    [InlineData(5, 4, 2)]
+    [InlineData(0, 19, 0)]
+    [InlineData(10, 0, 0)]
+    public void Stars_at_the_edges(int moves, int shortest, int stars) =>
+        Assert.Equal(stars, LevelRecords.Stars(moves, shortest));
+
+    [Fact]
+    public void The_best_result_is_kept_and_only_improved()
+    {
+        var prefs = new Platform.PrefStore(null, new Platform.DebugLog(null, false));
+        Assert.True(LevelRecords.Record(prefs, 2, 17, 30));
+        Assert.Equal(30, prefs.GetInt("Best-2-17"));
+        Assert.False(LevelRecords.Record(prefs, 2, 17, 35));
+        Assert.False(LevelRecords.Record(prefs, 2, 17, 30));
+        Assert.Equal(30, prefs.GetInt("Best-2-17"));
+        Assert.True(LevelRecords.Record(prefs, 2, 17, 24));
+        Assert.Equal(24, prefs.GetInt("Best-2-17"));
+        Assert.False(LevelRecords.Record(prefs, 0, 0, 5)); // the tutorial board keeps nothing
+        Assert.False(prefs.HasKey("Best-0-0"));
+    }
+
+    [Fact]
+    public void The_result_line()
+    {
+        Assert.Equal("Solved in 23 moves \u00b7 best possible 19", LevelRecords.ResultLine(23, 19));
+        Assert.Equal("Solved in 1 move", LevelRecords.ResultLine(1, null));
+    }
+
+    [Fact]
+    public void The_proven_length_comes_from_the_level_file()
+    {
+        var records = new LevelRecords(new LevelDirectory(Positions.LevelsDir));
+        Assert.Equal(6, records.Shortest(1, 1));
+        var noMeta = new LevelRecords(new InMemoryLevels().Add("1-1", Board.Fixtures.Mixed));
+        Assert.Null(noMeta.Shortest(1, 1));
+        Assert.Null(noMeta.Shortest(3, 3)); // no such file: no stars, no failure
+    }
+}
