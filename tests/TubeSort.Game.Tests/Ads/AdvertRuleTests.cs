@@ -1,3 +1,4 @@
+using System.Globalization;
 using TubeSort.Harness;
 using TubeSort.Game.Tests.Shop;
 using TubeSort.Platform;
@@ -22,6 +23,35 @@ public class AdvertRuleTests
         h.RunUntil(() => h.Ads.Overlay.CloseTarget != null, 5, "the close control");
         h.TapScreen(h.Ads.Overlay.CloseTarget!.Value);
         Assert.Null(h.Ads.Presentation);
+    }
+
+    [Theory]
+    [InlineData("sv-SE")] // writes negative numbers with U+2212
+    [InlineData("fi-FI")]
+    public void Error_codes_are_logged_in_plain_decimal_whatever_the_player_s_language(string culture)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            using var h = WithAds();
+            h.Ads.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fail(AdErrorCodes.NoNetwork, 0.2f));
+            h.Ads.ScriptLoads(AdFormat.Rewarded, AdLoadOutcome.Fail(AdErrorCodes.NoNetwork, 0.2f));
+            h.RunUntil(() => h.Ads.IsInterstitialReady(Interstitial) && h.Ads.IsRewardedAdReady(Rewarded), 10, "both units to load on the retry");
+            h.Ads.ScriptShows(AdFormat.Interstitial, AdShowOutcome.Fail(AdErrorCodes.DisplayFailed));
+            h.Ads.ScriptShows(AdFormat.Rewarded, AdShowOutcome.Fail(AdErrorCodes.DisplayFailed));
+            AdsManager.instance!.ShowInterstitialAd();
+            AdsManager.instance.ShowRewardedAd();
+            h.Frames();
+            Assert.Contains("Interstitial failed to load with error code: -1009", h.LogLines);
+            Assert.Contains("Rewarded ad failed to load with error code: -1009", h.LogLines);
+            Assert.Contains("Interstitial failed to display with error code: -4205", h.LogLines);
+            Assert.Contains("Rewarded ad failed to display with error code: -4205", h.LogLines);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Fact]
