@@ -63,6 +63,29 @@ public class BannerRoomTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shop_and_the_gift_panel_stay_above_the_banner(int width, int height)
+    {
+        using var h = new GameHarness(width: width, height: height);
+        h.Click("ShopButtonStart");
+        h.Advance(0.5f);
+        Assert.True(h.Shown("SnowGiftPanel"));
+        NoControlUnderTheBanner(h, "gift");
+        h.Click("GiftClose");
+        h.Prefs.SetInt(Keys.SnowGift, 1);
+        h.Click("ShopButtonStart");
+        h.Advance(1f); // the items have slid in
+        Assert.True(h.Shown("Shop_Screen"));
+        NoControlUnderTheBanner(h, "shop");
+        float top = StripTop(h);
+        for (int n = 1; n <= 10; n++)
+        {
+            var status = h.World.Find("Ch" + n)!.Transform.GetChild(1).GameObject.Rect().ScreenRect;
+            Assert.True(status.Bottom <= top + 0.5f, $"shop: the status of item {n} reaches {status.Bottom:0.#} px, the banner starts at {top:0.#}");
+        }
+    }
+
     [Fact]
     public void The_banner_is_drawn_in_that_strip()
     {
