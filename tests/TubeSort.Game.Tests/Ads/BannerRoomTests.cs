@@ -86,6 +86,30 @@ public class BannerRoomTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_menu_panel_the_clear_screen_and_the_offer_stay_above_the_banner(int width, int height)
+    {
+        using (var h = new GameHarness(level: "1-4", width: width, height: height))
+        {
+            h.Click("MenuButton");
+            h.Advance(0.6f);
+            Assert.True(h.Shown("ShareButton"));
+            NoControlUnderTheBanner(h, "menu");
+            SceneWiring.instance!.CloseMenu();
+            h.Advance(0.6f);
+            h.SolveBoard();
+            h.RunUntil(() => h.Shown("NextButton"), 20, "the clear screen's Next");
+            h.Advance(0.5f);
+            NoControlUnderTheBanner(h, "clear");
+        }
+        using var o = new GameHarness(level: "1-2", width: width, height: height);
+        o.SolveBoard();
+        o.Advance(0.6f);
+        Assert.True(o.Shown("SkipModePenel"));
+        NoControlUnderTheBanner(o, "offer");
+    }
+
     [Fact]
     public void The_banner_is_drawn_in_that_strip()
     {
