@@ -88,7 +88,7 @@ public class BannerRoomTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_menu_panel_the_clear_screen_and_the_offer_stay_above_the_banner(int width, int height)
+    public void The_menu_panel_the_undo_offers_the_clear_screen_and_the_mode_offer_stay_above_the_banner(int width, int height)
     {
         using (var h = new GameHarness(level: "1-4", width: width, height: height))
         {
@@ -98,6 +98,13 @@ public class BannerRoomTests
             NoControlUnderTheBanner(h, "menu");
             SceneWiring.instance!.CloseMenu();
             h.Advance(0.6f);
+            foreach (var panel in new[] { h.Ui.UndoPenel!, h.Ui.UndoMore5! })
+            {
+                panel.SetActive(true);
+                h.Advance(0.5f);
+                NoControlUnderTheBanner(h, panel.Name);
+                panel.SetActive(false);
+            }
             h.SolveBoard();
             h.RunUntil(() => h.Shown("NextButton"), 20, "the clear screen's Next");
             h.Advance(0.5f);
