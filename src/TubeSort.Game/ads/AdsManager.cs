@@ -104,17 +104,20 @@ public sealed class AdsManager : Component
         if (Mediation is { } sdk && sdk.IsInterstitialReady(InterstitialAdUnitId)) sdk.ShowInterstitial(InterstitialAdUnitId);
     }
 
+    /// <summary>A code in plain decimal with an ASCII minus sign, whatever the player's language writes.</summary>
+    private static string Decimal(int code) => code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private void OnInterstitialLoadedEvent(string adUnitId) => Log.Write("Interstitial loaded");
 
     private void OnInterstitialFailedEvent(string adUnitId, int errorCode)
     {
-        Log.Write("Interstitial failed to load with error code: " + errorCode);
+        Log.Write("Interstitial failed to load with error code: " + Decimal(errorCode));
         Invoke(nameof(LoadInterstitial), 2f);
     }
 
     private void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        Log.Write("Interstitial failed to display with error code: " + errorCode);
+        Log.Write("Interstitial failed to display with error code: " + Decimal(errorCode));
         LoadInterstitial();
     }
 
@@ -150,13 +153,13 @@ public sealed class AdsManager : Component
 
     private void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
     {
-        Log.Write("Rewarded ad failed to load with error code: " + errorCode);
+        Log.Write("Rewarded ad failed to load with error code: " + Decimal(errorCode));
         Invoke(nameof(LoadRewardedAd), 2f);
     }
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        Log.Write("Rewarded ad failed to display with error code: " + errorCode);
+        Log.Write("Rewarded ad failed to display with error code: " + Decimal(errorCode));
         LoadRewardedAd();
     }
 

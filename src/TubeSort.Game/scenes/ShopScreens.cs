@@ -12,7 +12,9 @@ public static class ShopScreens
 {
     /// <summary>Ball colours shown on each shop item (red, blue, yellow).</summary>
     public static readonly int[] PreviewColours = { 1, 2, 4 };
-    public const float ItemWidth = 480f, ItemHeight = 310f, RowPitch = 330f;
+    public const float ItemWidth = 480f, ItemHeight = 296f, RowPitch = 308f;
+    /// <summary>The first row's distance from the top; the last row ends above the banner strip.</summary>
+    public const float FirstRowTop = 235f;
 
     public static void Build(RectTransform root, UIManager ui, GameObject managers, GameStart start)
     {
@@ -68,14 +70,14 @@ public static class ShopScreens
         var title = Label(column, "ShopTitle", "Ball shop", 96, Color.White, anchor: Top, boxSize: new Vector2(700, 140), position: new Vector2(0, -45), shadow: true);
         var titlePop = title.RectTransform.Add<TweenAnimation>();
         titlePop.Id = "Shop_Enter"; titlePop.Effect = TweenEffect.ScalePop; titlePop.Duration = 0.35f; titlePop.Ease = Ease.OutBack;
-        Label(column, "ShopHint", "Pick the balls you play with", 44, new Color(1, 1, 1, 0.85f), anchor: Top, boxSize: new Vector2(900, 70), position: new Vector2(0, -175));
+        Label(column, "ShopHint", "Pick the balls you play with", 44, new Color(1, 1, 1, 0.85f), anchor: Top, boxSize: new Vector2(900, 70), position: new Vector2(0, -165));
 
         var labels = new Text?[7];
         int selected = prefs.GetInt(Keys.CurrentCh);
         for (int n = 1; n <= CharacterArt.Count; n++)
         {
             int index = n, col = (n - 1) % 2, row = (n - 1) / 2;
-            var item = Placed(column, Keys.Ch(n), Top, new Vector2(ItemWidth, ItemHeight), new Vector2(col == 0 ? -255 : 255, -250 - row * RowPitch));
+            var item = Placed(column, Keys.Ch(n), Top, new Vector2(ItemWidth, ItemHeight), new Vector2(col == 0 ? -255 : 255, -FirstRowTop - row * RowPitch));
             var card = Img(item, UiArt.Panel, UiArt.Paper);
             card.Sliced = true;
             var b = item.Add<Button>();

@@ -63,6 +63,60 @@ public class BannerRoomTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shop_and_the_gift_panel_stay_above_the_banner(int width, int height)
+    {
+        using var h = new GameHarness(width: width, height: height);
+        h.Click("ShopButtonStart");
+        h.Advance(0.5f);
+        Assert.True(h.Shown("SnowGiftPanel"));
+        NoControlUnderTheBanner(h, "gift");
+        h.Click("GiftClose");
+        h.Prefs.SetInt(Keys.SnowGift, 1);
+        h.Click("ShopButtonStart");
+        h.Advance(1f); // the items have slid in
+        Assert.True(h.Shown("Shop_Screen"));
+        NoControlUnderTheBanner(h, "shop");
+        float top = StripTop(h);
+        for (int n = 1; n <= 10; n++)
+        {
+            var status = h.World.Find("Ch" + n)!.Transform.GetChild(1).GameObject.Rect().ScreenRect;
+            Assert.True(status.Bottom <= top + 0.5f, $"shop: the status of item {n} reaches {status.Bottom:0.#} px, the banner starts at {top:0.#}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_menu_panel_the_undo_offers_the_clear_screen_and_the_mode_offer_stay_above_the_banner(int width, int height)
+    {
+        using (var h = new GameHarness(level: "1-4", width: width, height: height))
+        {
+            h.Click("MenuButton");
+            h.Advance(0.6f);
+            Assert.True(h.Shown("ShareButton"));
+            NoControlUnderTheBanner(h, "menu");
+            SceneWiring.instance!.CloseMenu();
+            h.Advance(0.6f);
+            foreach (var panel in new[] { h.Ui.UndoPenel!, h.Ui.UndoMore5! })
+            {
+                panel.SetActive(true);
+                h.Advance(0.5f);
+                NoControlUnderTheBanner(h, panel.Name);
+                panel.SetActive(false);
+            }
+            h.SolveBoard();
+            h.RunUntil(() => h.Shown("NextButton"), 20, "the clear screen's Next");
+            h.Advance(0.5f);
+            NoControlUnderTheBanner(h, "clear");
+        }
+        using var o = new GameHarness(level: "1-2", width: width, height: height);
+        o.SolveBoard();
+        o.Advance(0.6f);
+        Assert.True(o.Shown("SkipModePenel"));
+        NoControlUnderTheBanner(o, "offer");
+    }
+
     [Fact]
     public void The_banner_is_drawn_in_that_strip()
     {

@@ -180,4 +180,33 @@ public class ShareLikeTests : IDisposable
         Assert.Empty(_h.Web.Opened);
         Assert.Contains(_h.LogLines, l => l.Contains("toolkit: no store page to open"));
     }
+
+    /// <summary>A toolkit that hands back the path it is told to, to see how the share joins it.</summary>
+    private sealed class PathToolkit(string returned) : IMobileToolkit
+    {
+        public readonly List<string> Saved = new();
+        public readonly List<(string Path, string Message, string Subject)> Shared = new();
+        public bool IsRuntimeInitialized => true;
+        public void InitializeRuntime() { }
+        public void ShowAlert(string title, string message) { }
+        public bool IsRatingDisabled => true;
+        public void RequestStoreReview() { }
+        public void InitializeLocalNotifications() { }
+        public string SaveScreenshot(string fileName) { Saved.Add(fileName); return returned; }
+        public void ShareImage(string path, string message, string subject) => Shared.Add((path, message, subject));
+    }
+
+    [Theory]
+    [InlineData(false)] // a path inside the data folder
+    [InlineData(true)]  // an absolute path stands for itself
+    public void The_saved_path_is_joined_with_the_data_folder_unless_it_is_absolute(bool absolute)
+    {
+        string elsewhere = Path.Combine(Path.GetTempPath(), "shots", "screenshot.png");
+        var toolkit = new PathToolkit(absolute ? elsewhere : "screenshot.png");
+        _h.World.AddService<IMobileToolkit>(toolkit);
+        Share.ShareButton();
+        _h.Frames(2);
+        Assert.Equal(new[] { "screenshot" }, toolkit.Saved);
+        Assert.Equal((absolute ? elsewhere : Path.Combine(_dir.Path, "screenshot.png"), Message, ""), Assert.Single(toolkit.Shared));
+    }
 }
