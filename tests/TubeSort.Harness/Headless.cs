@@ -25,6 +25,7 @@ public class Headless : IDisposable
             RandomSeed = seed,
             EchoLogToConsole = echoLog,
             WebOpener = Web,
+            SimulatedClock = true,
         });
     }
 

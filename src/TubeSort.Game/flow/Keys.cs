@@ -101,7 +101,7 @@ public static class Keys
         (KeyPattern(@"Clear-[1-4]-(?<L>[1-9][0-9]{0,2})"), Flag),        // cleared
         (KeyPattern(@"Chapter[1-4]_level"), new(0, 101)),                // resume level
         (KeyPattern(@"Ch(?:[1-9]|10)"), Flag),                           // skin owned
-        (KeyPattern(@"AdsCh[2-8]"), Flag),                               // adverts still to watch for a skin
+        (KeyPattern(@"AdsCh[2-8]"), new(-1, 1)),                         // adverts still to watch for a skin (a second reward for one skin counts on to -1)
         (KeyPattern(@"Best-[1-4]-(?<L>[1-9][0-9]{0,2})"), new(0, Count)), // fewest moves of a level
     };
 

@@ -41,8 +41,9 @@ public static class GameLoad
     {
         SoundBank.BuildMusicInBackground();
         var renderer = world.Backend.Renderer;
-        // with nothing drawn there is no screen to keep alive: the frames wait for the workers, so every run is the same
-        var work = new SceneLoadWork { Hold = start.HoldLoading, Lockstep = renderer == null };
+        // with nothing drawn there is no screen to keep alive, and a simulated clock must not outrun the workers:
+        // the frames wait for them, so every run is the same
+        var work = new SceneLoadWork { Hold = start.HoldLoading, Lockstep = renderer == null || world.Options.SimulatedClock };
         bool paint = start.PaintArt ?? renderer != null;
 
         foreach (var name in SoundBank.Names)

@@ -300,6 +300,8 @@ public sealed record WorldOptions
     public int? RandomSeed { get; init; }
     public bool EchoLogToConsole { get; init; } = true;
     public IWebOpener? WebOpener { get; init; }
+    /// <summary>The clock advances by fixed steps, not with real time (tests): work spread over frames must not race it.</summary>
+    public bool SimulatedClock { get; init; }
 }
 
 /// <summary>The size of the window (or virtual screen) in pixels.</summary>

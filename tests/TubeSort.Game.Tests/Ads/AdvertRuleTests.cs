@@ -12,7 +12,7 @@ public class AdvertRuleTests
     private const string Rewarded = AdSettings.RewardedAdUnitId;
 
     private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, string? level = null) =>
-        new(level: level, ads: new AdNetworkOptions { Mode = mode });
+        new(level: level, ads: new AdNetworkOptions { Mode = mode, Consent = ConsentDialogState.DoesNotApply });
 
     private static int Loads(GameHarness h, AdFormat format) => h.Ads.LoadRequests.Count(r => r.Format == format);
 

@@ -120,7 +120,7 @@ public class BannerRoomTests
     [Fact]
     public void The_banner_is_drawn_in_that_strip()
     {
-        using var h = new GameHarness(width: 1280, height: 720, ads: new AdNetworkOptions());
+        using var h = new GameHarness(width: 1280, height: 720, ads: new AdNetworkOptions { Consent = ConsentDialogState.DoesNotApply });
         h.Advance(6f);
         Assert.True(h.Ads.BannerVisible);
         var r = h.Ads.Overlay.BannerRect;
