@@ -8,14 +8,11 @@ namespace TubeSort.Platform;
 /// </summary>
 public sealed class ParticleBurst : Component
 {
-    private readonly List<Flake> _flakes = new();
+    private readonly ConfettiFlakes _flakes = new();
+    private Camera? _camera;
+    private readonly Func<Vector2, Vector2> _toScreen;
 
-    private struct Flake
-    {
-        public Vector2 Pos, Vel;
-        public float Angle, Spin, Age, Life, Size;
-        public Color Color;
-    }
+    public ParticleBurst() => _toScreen = p => _camera!.WorldToScreenPoint(new Vector3(p, 0f));
 
     public int Count { get; set; } = 120;
     public float Speed { get; set; } = 9f;
@@ -40,47 +37,17 @@ public sealed class ParticleBurst : Component
         {
             float ang = (90f + rnd.Range(-Spread, Spread)) * MathF.PI / 180f;
             float sp = Speed * rnd.Range(0.45f, 1.1f);
-            _flakes.Add(new Flake
-            {
-                Pos = origin + new Vector2(rnd.Range(-0.5f, 0.5f), 0f),
-                Vel = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * sp,
-                Angle = rnd.Range(0f, 360f),
-                Spin = rnd.Range(-540f, 540f),
-                Life = Lifetime * rnd.Range(0.7f, 1.1f),
-                Size = FlakeSize * rnd.Range(0.7f, 1.3f),
-                Color = Palette[rnd.Range(0, Palette.Length)],
-            });
+            var pos = origin + new Vector2(rnd.Range(-0.5f, 0.5f), 0f);
+            _flakes.Launch(rnd, pos, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * sp, Lifetime, FlakeSize, Palette);
         }
     }
 
-    protected internal override void Update()
-    {
-        float dt = Time.DeltaTime;
-        for (int i = _flakes.Count - 1; i >= 0; i--)
-        {
-            var f = _flakes[i];
-            f.Age += dt;
-            if (f.Age >= f.Life) { _flakes.RemoveAt(i); continue; }
-            f.Vel.Y -= Gravity * dt;
-            f.Vel *= 1f - 0.9f * dt; // air drag
-            f.Pos += f.Vel * dt;
-            f.Angle += f.Spin * dt;
-            _flakes[i] = f;
-        }
-    }
+    protected internal override void Update() => _flakes.Step(Time.DeltaTime, Gravity, drag: 0.9f);
 
     internal void Draw(DrawList list, Camera cam)
     {
         if (_flakes.Count == 0 || FlakeSprite == null || !IsActiveAndEnabled) return;
-        float ppu = cam.PixelsPerUnit;
-        foreach (var f in _flakes)
-        {
-            var c = cam.WorldToScreenPoint(new Vector3(f.Pos, 0f));
-            float w = f.Size * ppu, h = f.Size * 0.6f * ppu;
-            float fade = Math.Clamp((f.Life - f.Age) / 0.5f, 0f, 1f);
-            // a flake flutters: its apparent width follows the spin
-            float flutter = 0.35f + 0.65f * MathF.Abs(MathF.Cos(f.Angle * MathF.PI / 90f));
-            list.Sprite(FlakeSprite, new RectF(c.X, c.Y, w * flutter, h), f.Color.WithAlpha(f.Color.A * fade), f.Angle, new Vector2(w * flutter / 2f, h / 2f));
-        }
+        _camera = cam;
+        _flakes.Draw(list, FlakeSprite, _toScreen, cam.PixelsPerUnit);
     }
 }

@@ -8,14 +8,10 @@ namespace TubeSort.Platform;
 /// </summary>
 public sealed class UiConfetti : Graphic
 {
-    private readonly List<Flake> _flakes = new();
-
-    private struct Flake
-    {
-        public Vector2 Pos, Vel;
-        public float Angle, Spin, Age, Life, Size;
-        public Color Color;
-    }
+    private readonly ConfettiFlakes _flakes = new();
+    private Vector2 _centre;
+    private float _px;
+    private readonly Func<Vector2, Vector2> _toScreen;
 
     public int Count { get; set; } = 140;
     /// <summary>Launch speed in canvas units per second.</summary>
@@ -30,7 +26,11 @@ public sealed class UiConfetti : Graphic
     public int PlayCount { get; private set; }
     public int AliveCount => _flakes.Count;
 
-    public UiConfetti() => RaycastTarget = false;
+    public UiConfetti()
+    {
+        RaycastTarget = false;
+        _toScreen = p => _centre + new Vector2(p.X, -p.Y) * _px; // canvas y is up, screen y down
+    }
 
     public void Play()
     {
@@ -40,48 +40,18 @@ public sealed class UiConfetti : Graphic
         {
             float ang = rnd.Range(0f, 360f) * MathF.PI / 180f;
             float sp = Speed * rnd.Range(0.25f, 1f);
-            _flakes.Add(new Flake
-            {
-                Pos = Vector2.Zero,
-                Vel = new Vector2(MathF.Cos(ang) * sp, MathF.Sin(ang) * sp * 0.8f + Speed * 0.35f),
-                Angle = rnd.Range(0f, 360f),
-                Spin = rnd.Range(-540f, 540f),
-                Life = Lifetime * rnd.Range(0.7f, 1.1f),
-                Size = FlakeSize * rnd.Range(0.7f, 1.3f),
-                Color = Palette[rnd.Range(0, Palette.Length)],
-            });
+            _flakes.Launch(rnd, Vector2.Zero, new Vector2(MathF.Cos(ang) * sp, MathF.Sin(ang) * sp * 0.8f + Speed * 0.35f), Lifetime, FlakeSize, Palette);
         }
     }
 
-    protected internal override void Update()
-    {
-        float dt = Time.DeltaTime;
-        for (int i = _flakes.Count - 1; i >= 0; i--)
-        {
-            var f = _flakes[i];
-            f.Age += dt;
-            if (f.Age >= f.Life) { _flakes.RemoveAt(i); continue; }
-            f.Vel.Y -= Gravity * dt;
-            f.Vel *= 1f - 1.2f * dt; // air drag
-            f.Pos += f.Vel * dt;
-            f.Angle += f.Spin * dt;
-            _flakes[i] = f;
-        }
-    }
+    protected internal override void Update() => _flakes.Step(Time.DeltaTime, Gravity, drag: 1.2f);
 
     internal override void Draw(DrawList list, in UiDrawContext ctx)
     {
         if (_flakes.Count == 0) return;
         var sprite = FlakeSprite ?? UiSprites.White;
-        float px = ctx.Canvas.ScaleFactor;
-        var centre = new Vector2(ctx.Screen.X + ctx.Screen.Width / 2f, ctx.Screen.Y + ctx.Screen.Height / 2f);
-        foreach (var f in _flakes)
-        {
-            float w = f.Size * px, h = f.Size * 0.6f * px;
-            float fade = Math.Clamp((f.Life - f.Age) / 0.5f, 0f, 1f);
-            float flutter = 0.35f + 0.65f * MathF.Abs(MathF.Cos(f.Angle * MathF.PI / 90f));
-            var at = centre + new Vector2(f.Pos.X, -f.Pos.Y) * px; // canvas y is up, screen y down
-            list.Sprite(sprite, new RectF(at.X, at.Y, w * flutter, h), f.Color.WithAlpha(f.Color.A * fade * ctx.Alpha), f.Angle, new Vector2(w * flutter / 2f, h / 2f));
-        }
+        _px = ctx.Canvas.ScaleFactor;
+        _centre = new Vector2(ctx.Screen.X + ctx.Screen.Width / 2f, ctx.Screen.Y + ctx.Screen.Height / 2f);
+        _flakes.Draw(list, sprite, _toScreen, _px, ctx.Alpha);
     }
 }
