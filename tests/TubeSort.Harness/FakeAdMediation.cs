@@ -5,7 +5,8 @@ namespace TubeSort.Harness;
 /// <summary>
 /// A test-only ad network: it reports initialisation with the consent state the test chooses (on the
 /// frame loop, the frame after <see cref="InitializeSdk"/>, or at once through <see cref="RaiseInitialized"/>)
-/// and records every consent call. Its advert units never fill.
+/// and records every consent call. Its interstitial never fills; its rewarded unit is ready when the test says
+/// so, and records the readiness questions and the show requests.
 /// </summary>
 public sealed class FakeAdMediation(World? world = null, ConsentDialogState state = ConsentDialogState.Unknown) : IAdMediation
 {
@@ -13,6 +14,9 @@ public sealed class FakeAdMediation(World? world = null, ConsentDialogState stat
     public List<bool> ConsentCalls { get; } = new();
     public int Subscribers => OnSdkInitialized?.GetInvocationList().Length ?? 0;
     public bool IsInitialized { get; private set; }
+    public bool RewardedReady { get; set; }
+    public List<string> ReadinessAsked { get; } = new();
+    public List<string> RewardedShown { get; } = new();
 
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
 
@@ -27,7 +31,7 @@ public sealed class FakeAdMediation(World? world = null, ConsentDialogState stat
         OnSdkInitialized?.Invoke(new AdSdkConfiguration(state ?? State));
     }
 
-#pragma warning disable CS0067 // the units never fill, so their events are never raised
+#pragma warning disable CS0067 // the units report nothing, so their events are never raised
     public event Action<string>? OnInterstitialLoaded;
     public event Action<string, int>? OnInterstitialLoadFailed;
     public event Action<string, int>? OnInterstitialDisplayFailed;
@@ -47,8 +51,13 @@ public sealed class FakeAdMediation(World? world = null, ConsentDialogState stat
     public bool IsInterstitialReady(string adUnitId) => false;
     public void ShowInterstitial(string adUnitId) { }
     public void LoadRewardedAd(string adUnitId) { }
-    public bool IsRewardedAdReady(string adUnitId) => false;
-    public void ShowRewardedAd(string adUnitId) { }
+    public bool IsRewardedAdReady(string adUnitId)
+    {
+        ReadinessAsked.Add(adUnitId);
+        return RewardedReady;
+    }
+
+    public void ShowRewardedAd(string adUnitId) => RewardedShown.Add(adUnitId);
     public void CreateBanner(string adUnitId, BannerPosition position) { }
     public void SetBannerBackgroundColor(string adUnitId, Color color) { }
     public void ShowBanner(string adUnitId) { }

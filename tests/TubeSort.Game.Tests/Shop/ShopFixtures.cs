@@ -3,53 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Shop;
 
-/// <summary>
-/// A rewarded unit under the test's control: ready or not, and a record of the show requests.
-/// Test-only: it never raises the network's events.
-/// </summary>
-internal sealed class FakeAdMediation : IAdMediation
-{
-    public bool RewardedReady;
-    public List<string> RewardedShown { get; } = new();
-    public List<string> ReadinessAsked { get; } = new();
-
-    public void SetSdkKey(string sdkKey) { }
-    public void InitializeSdk() { }
-    public bool IsInitialized => true;
-    public void SetHasUserConsent(bool consent) { }
-    public void LoadInterstitial(string adUnitId) { }
-    public bool IsInterstitialReady(string adUnitId) => false;
-    public void ShowInterstitial(string adUnitId) { }
-    public void LoadRewardedAd(string adUnitId) { }
-
-    public bool IsRewardedAdReady(string adUnitId)
-    {
-        ReadinessAsked.Add(adUnitId);
-        return RewardedReady;
-    }
-
-    public void ShowRewardedAd(string adUnitId) => RewardedShown.Add(adUnitId);
-    public void CreateBanner(string adUnitId, BannerPosition position) { }
-    public void SetBannerBackgroundColor(string adUnitId, Color color) { }
-    public void ShowBanner(string adUnitId) { }
-    public void ShowMediationDebugger() { }
-
-    public event Action<AdSdkConfiguration>? OnSdkInitialized { add { } remove { } }
-    public event Action<string>? OnInterstitialLoaded { add { } remove { } }
-    public event Action<string, int>? OnInterstitialLoadFailed { add { } remove { } }
-    public event Action<string, int>? OnInterstitialDisplayFailed { add { } remove { } }
-    public event Action<string>? OnInterstitialDisplayed { add { } remove { } }
-    public event Action<string>? OnInterstitialClicked { add { } remove { } }
-    public event Action<string>? OnInterstitialHidden { add { } remove { } }
-    public event Action<string>? OnRewardedAdLoaded { add { } remove { } }
-    public event Action<string, int>? OnRewardedAdLoadFailed { add { } remove { } }
-    public event Action<string, int>? OnRewardedAdDisplayFailed { add { } remove { } }
-    public event Action<string>? OnRewardedAdDisplayed { add { } remove { } }
-    public event Action<string>? OnRewardedAdClicked { add { } remove { } }
-    public event Action<string>? OnRewardedAdHidden { add { } remove { } }
-    public event Action<string, AdReward>? OnRewardedAdReceivedReward { add { } remove { } }
-}
-
 internal static class ShopDriver
 {
     public static ShopManager Shop(this GameHarness h) => ShopManager.instance ?? throw new InvalidOperationException("no ShopManager");
