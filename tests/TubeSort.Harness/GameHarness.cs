@@ -7,8 +7,8 @@ namespace TubeSort.Harness;
 /// <summary>The real game scene on the headless backend, with the shipped level files.</summary>
 public sealed class GameHarness : Headless
 {
-    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234)
-        : base(width, height, dataDir, seed)
+    public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234, IRenderBackend? renderer = null)
+        : base(width, height, dataDir, seed, renderer: renderer)
     {
         TubeSortGame.Install(World, new GameLaunch { Level = level, Levels = levels });
         var watcher = World.CreateObject("ClearWatcher");

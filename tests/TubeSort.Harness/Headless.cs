@@ -11,9 +11,9 @@ public class Headless : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public Headless(int width = 540, int height = 960, string? dataDir = null, int seed = 1234, bool echoLog = false)
+    public Headless(int width = 540, int height = 960, string? dataDir = null, int seed = 1234, bool echoLog = false, IRenderBackend? renderer = null)
     {
-        Backend = new NullBackend();
+        Backend = new NullBackend(renderer);
         Web = new RecordingWebOpener();
         World = new World(new WorldOptions
         {

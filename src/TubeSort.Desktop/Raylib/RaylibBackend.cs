@@ -27,7 +27,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public static RaylibBackend? Open(int width, int height, string title, out string? error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Math.Max(width, MinWindowSize), Math.Max(height, MinWindowSize), title);
         if (!Raylib.IsWindowReady())
         {
@@ -75,6 +75,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Console.WriteLine(_renderer.Stats.Summary()); // the world and its log are gone by now
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -26,6 +26,9 @@ public sealed class SceneLoader
 
     internal SceneLoader(World world) => _world = world;
 
+    /// <summary>True while an asynchronous load is in progress (it advances frame by frame).</summary>
+    public bool IsLoading => _loading.Count > 0;
+
     public string? Active { get; private set; }
 
     /// <summary>Frames an asynchronous load takes before it activates (stands in for reading assets).</summary>

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace TubeSort.Desktop;
+
+/// <summary>
+/// Frame times of the window: how long each drawn frame spent from the start of drawing to the
+/// end of presenting, and how many frames were skipped because the picture had not changed.
+/// Summarised in the log when the window closes.
+/// </summary>
+internal sealed class FrameStats
+{
+    private readonly List<float> _drawMs = new(1 << 14);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _drawStart = -1;
+    private long _frames;
+    private long _firstTicks = -1;
+
+    public long Skipped { get; private set; }
+    public long Drawn => _drawMs.Count;
+
+    public void DrawBegun() { if (_drawStart < 0) _drawStart = _clock.ElapsedTicks; }
+
+    public void Presented()
+    {
+        _frames++;
+        if (_firstTicks < 0) _firstTicks = _clock.ElapsedTicks;
+        if (_drawStart < 0) return;
+        if (_drawMs.Count < _drawMs.Capacity) _drawMs.Add((float)((_clock.ElapsedTicks - _drawStart) * 1000.0 / Stopwatch.Frequency));
+        _drawStart = -1;
+    }
+
+    public void SkippedOne() { _frames++; Skipped++; }
+
+    public string Summary()
+    {
+        double seconds = _firstTicks < 0 ? 0 : (_clock.ElapsedTicks - _firstTicks) / (double)Stopwatch.Frequency;
+        var sorted = _drawMs.ToArray();
+        Array.Sort(sorted);
+        string P(double q) => sorted.Length == 0 ? "-" : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))].ToString("F2", CultureInfo.InvariantCulture);
+        double fps = seconds > 0 ? _frames / seconds : 0;
+        return $"window: {_frames} frames in {seconds.ToString("F1", CultureInfo.InvariantCulture)} s ({fps.ToString("F1", CultureInfo.InvariantCulture)} per second), " +
+               $"{Drawn} drawn, {Skipped} skipped as unchanged; draw and present median {P(0.5)} ms, 95th percentile {P(0.95)} ms";
+    }
+}
