@@ -15,14 +15,25 @@ internal sealed class FrameStats
     private long _drawStart = -1;
     private long _frames;
     private long _firstTicks = -1;
+    // bytes allocated on the frame thread from one frame's end to the next, after the first second
+    private long _lastAllocated = -1;
+    private long _allocatedLate, _framesLate;
 
     public long Skipped { get; private set; }
     public long Drawn => _drawMs.Count;
 
     public void DrawBegun() { if (_drawStart < 0) _drawStart = _clock.ElapsedTicks; }
 
+    private void CountAllocation()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastAllocated >= 0 && _frames > 60) { _allocatedLate += now - _lastAllocated; _framesLate++; }
+        _lastAllocated = now;
+    }
+
     public void Presented()
     {
+        CountAllocation();
         _frames++;
         if (_firstTicks < 0) _firstTicks = _clock.ElapsedTicks;
         if (_drawStart < 0) return;
@@ -30,7 +41,7 @@ internal sealed class FrameStats
         _drawStart = -1;
     }
 
-    public void SkippedOne() { _frames++; Skipped++; }
+    public void SkippedOne() { CountAllocation(); _frames++; Skipped++; }
 
     public string Summary()
     {
@@ -40,6 +51,7 @@ internal sealed class FrameStats
         string P(double q) => sorted.Length == 0 ? "-" : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))].ToString("F2", CultureInfo.InvariantCulture);
         double fps = seconds > 0 ? _frames / seconds : 0;
         return $"window: {_frames} frames in {seconds.ToString("F1", CultureInfo.InvariantCulture)} s ({fps.ToString("F1", CultureInfo.InvariantCulture)} per second), " +
-               $"{Drawn} drawn, {Skipped} skipped as unchanged; draw and present median {P(0.5)} ms, 95th percentile {P(0.95)} ms";
+               $"{Drawn} drawn, {Skipped} skipped as unchanged; draw and present median {P(0.5)} ms, 95th percentile {P(0.95)} ms; " +
+               $"{(_framesLate == 0 ? 0 : _allocatedLate / _framesLate)} B allocated per frame after the first second";
     }
 }

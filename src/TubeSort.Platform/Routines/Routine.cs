@@ -163,6 +163,11 @@ public sealed class RoutineRunner
         bool any = false;
         foreach (var s in _scheduled) if (s.Due <= now) { any = true; break; }
         if (!any) return; // nothing due: no garbage on the frames in between
+        FireDue(now);
+    }
+
+    private void FireDue(double now)
+    {
         var due = _scheduled.Where(s => s.Due <= now).OrderBy(s => s.Due).ToList();
         foreach (var s in due)
         {

@@ -103,6 +103,26 @@ public sealed class Text : Graphic
         return lines;
     }
 
+    // the lines of the last draw, kept while the text, width, size and wrapping stay the same
+    private List<string>? _lines;
+    private string? _linesValue;
+    private float _linesWidth, _linesFont;
+    private bool _linesWrap;
+    private float _lineHeight, _lineHeightFont = -1f;
+
+    private List<string> DrawnLines(float widthPx, float fontPx)
+    {
+        if (_lines == null || _linesWidth != widthPx || _linesFont != fontPx || _linesWrap != Wrap || !string.Equals(_linesValue, Value, StringComparison.Ordinal))
+        {
+            _lines = LayoutLines(widthPx, fontPx);
+            _linesValue = Value;
+            _linesWidth = widthPx;
+            _linesFont = fontPx;
+            _linesWrap = Wrap;
+        }
+        return _lines;
+    }
+
     /// <summary>The lines as drawn at the current layout.</summary>
     public List<string> CurrentLines()
     {
@@ -117,8 +137,9 @@ public sealed class Text : Graphic
         if (c.A <= 0f || string.IsNullOrEmpty(Value)) return;
         float px = PixelFontSize(ctx.PixelScale);
         var r = ctx.Screen;
-        var lines = LayoutLines(r.Width, px);
-        float lineH = World.MeasureText("Ag", px).Y * LineSpacing;
+        var lines = DrawnLines(r.Width, px);
+        if (_lineHeightFont != px) { _lineHeight = World.MeasureText("Ag", px).Y; _lineHeightFont = px; }
+        float lineH = _lineHeight * LineSpacing;
         float total = lineH * lines.Count;
         float y = VerticalAlign switch
         {
