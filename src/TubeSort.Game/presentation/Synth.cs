@@ -148,46 +148,54 @@ internal sealed class Reverb
         _damp = damp;
     }
 
-    /// <summary>
-    /// Adds the wet signal of <paramref name="input"/> times <paramref name="wet"/> into <paramref name="output"/>.
-    /// Each delay line runs over the whole block in turn; <paramref name="scratch"/> (at least input length) may be passed to save an allocation.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Process(ReadOnlySpan<float> input, Span<float> output, float wet, float[]? scratch = null)
+    /// <summary>Adds the wet signal of <paramref name="input"/> times <paramref name="wet"/> into <paramref name="output"/>.</summary>
+    public void Process(ReadOnlySpan<float> input, Span<float> output, float wet)
     {
-        var acc = scratch ?? new float[input.Length];
-        acc.AsSpan(0, input.Length).Clear();
+        if (output.Length < input.Length) throw new ArgumentException("output is shorter than input", nameof(output));
+        float g = wet / _combs.Length;
+        for (int i = 0; i < input.Length; i++) output[i] += Step(input[i]) * g;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="samples"/> with their wet signal times <paramref name="wet"/>: the same
+    /// values <see cref="Process"/> adds into a silent output, without a second buffer.
+    /// </summary>
+    public void ProcessInPlace(Span<float> samples, float wet)
+    {
+        float g = wet / _combs.Length;
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0f + Step(samples[i]) * g;
+    }
+
+    /// <summary>
+    /// One sample through every comb (summed in order) and then the all-passes in series: each delay
+    /// line sees the same values as when it ran over a whole block on its own, so the sums are
+    /// the same to the bit, with one pass over the samples instead of nine.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Step(float input)
+    {
+        float acc = 0f, fb = _feedback, damp = _damp;
         for (int c = 0; c < _combs.Length; c++)
         {
             var line = _combs[c];
-            int p = _combPos[c], len = line.Length;
-            float low = _combLow[c], fb = _feedback, damp = _damp;
-            for (int i = 0; i < input.Length; i++)
-            {
-                float y = line[p];
-                low = y + (low - y) * damp;
-                line[p] = input[i] + low * fb;
-                if (++p == len) p = 0;
-                acc[i] += y;
-            }
-            _combPos[c] = p;
+            int p = _combPos[c];
+            float y = line[p];
+            float low = y + (_combLow[c] - y) * damp;
             _combLow[c] = low;
+            line[p] = input + low * fb;
+            _combPos[c] = ++p == line.Length ? 0 : p;
+            acc += y;
         }
         for (int a = 0; a < _allpasses.Length; a++)
         {
             var line = _allpasses[a];
-            int p = _allPos[a], len = line.Length;
-            for (int i = 0; i < input.Length; i++)
-            {
-                float d = line[p], x = acc[i];
-                line[p] = x + d * 0.5f;
-                acc[i] = d - x * 0.5f;
-                if (++p == len) p = 0;
-            }
-            _allPos[a] = p;
+            int p = _allPos[a];
+            float d = line[p];
+            line[p] = acc + d * 0.5f;
+            acc = d - acc * 0.5f;
+            _allPos[a] = ++p == line.Length ? 0 : p;
         }
-        float g = wet / _combs.Length;
-        for (int i = 0; i < input.Length; i++) output[i] += acc[i] * g;
+        return acc;
     }
 }
 

@@ -1,0 +1,101 @@
+using TubeSort.Game;
+
+namespace TubeSort.Game.Tests.Presentation;
+
+/// <summary>
+/// The music's one-pass stages give the same samples, to the bit, as the straightforward
+/// block-by-block stages they replace (kept here as the reference).
+/// </summary>
+public class SynthEquivalenceTests
+{
+    private static float[] Noise(int n, ulong seed, float amp = 0.5f)
+    {
+        var rng = new SynthRandom(seed);
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = amp * rng.Bipolar();
+        return s;
+    }
+
+    /// <summary>The reverb as it was: each comb over the whole block in turn, then each all-pass.</summary>
+    private static void ReferenceReverb(int sampleRate, double size, float feedback, float damp, ReadOnlySpan<float> input, Span<float> output, float wet)
+    {
+        int[] comb = [1116, 1188, 1277, 1356, 1422, 1491];
+        int[] all = [556, 441, 341];
+        double scale = size * sampleRate / 44100.0;
+        var acc = new float[input.Length];
+        foreach (int n in comb)
+        {
+            var line = new float[Math.Max(1, (int)(n * scale))];
+            int p = 0;
+            float low = 0f;
+            for (int i = 0; i < input.Length; i++)
+            {
+                float y = line[p];
+                low = y + (low - y) * damp;
+                line[p] = input[i] + low * feedback;
+                if (++p == line.Length) p = 0;
+                acc[i] += y;
+            }
+        }
+        foreach (int n in all)
+        {
+            var line = new float[Math.Max(1, (int)(n * scale))];
+            int p = 0;
+            for (int i = 0; i < input.Length; i++)
+            {
+                float d = line[p], x = acc[i];
+                line[p] = x + d * 0.5f;
+                acc[i] = d - x * 0.5f;
+                if (++p == line.Length) p = 0;
+            }
+        }
+        float g = wet / comb.Length;
+        for (int i = 0; i < input.Length; i++) output[i] += acc[i] * g;
+    }
+
+    [Theory]
+    [InlineData(44100, 0.45, 0.72f, 0.35f, 0.5f, 20000)]
+    [InlineData(22050, 1.3, 0.84f, 0.4f, 0.9f, 50001)]
+    public void Reverb_in_one_pass_equals_the_block_reverb(int rate, double size, float feedback, float damp, float wet, int n)
+    {
+        var input = Noise(n, 7);
+        input.AsSpan(n / 2).Clear(); // a silent stretch: the tail rings on its own
+        var expected = Noise(n, 8, 0.1f);
+        var added = (float[])expected.Clone();
+        ReferenceReverb(rate, size, feedback, damp, input, expected, wet);
+        new Reverb(rate, size, feedback, damp).Process(input, added, wet);
+        Assert.Equal(expected, added);
+
+        var silent = new float[n];
+        ReferenceReverb(rate, size, feedback, damp, input, silent, wet);
+        var inPlace = (float[])input.Clone();
+        new Reverb(rate, size, feedback, damp).ProcessInPlace(inPlace, wet);
+        Assert.Equal(silent, inPlace);
+    }
+
+    [Theory]
+    [InlineData(4000)]
+    [InlineData(4001)]
+    [InlineData(4003)]
+    public void Lead_mixed_with_its_send_equals_upsampling_adding_and_downsampling(int total)
+    {
+        var mix = Noise(total, 1);
+        var lead = Noise(total, 2);
+        var pad = Noise(total / 4 + 2, 3);
+
+        // the reference: the steps one after another, each over a whole buffer
+        var expectedMix = (float[])mix.Clone();
+        var send = new float[total];
+        Synth.AddUpsampled(pad, send, 4, 0.3f);
+        for (int i = 0; i < total; i++)
+        {
+            expectedMix[i] += lead[i];
+            send[i] += lead[i] * 0.45f;
+        }
+        var expectedHalf = Synth.Downsampled(send, 2);
+
+        var half = MusicGenerator.MixLeadAndSend(mix, lead, pad);
+        Assert.Equal(expectedMix, mix);
+        Assert.Equal(expectedHalf, half.ToArray());
+    }
+}
