@@ -52,6 +52,7 @@ internal sealed class FrameStats
         double fps = seconds > 0 ? _frames / seconds : 0;
         return $"window: {_frames} frames in {seconds.ToString("F1", CultureInfo.InvariantCulture)} s ({fps.ToString("F1", CultureInfo.InvariantCulture)} per second), " +
                $"{Drawn} drawn, {Skipped} skipped as unchanged; draw and present median {P(0.5)} ms, 95th percentile {P(0.95)} ms; " +
-               $"{(_framesLate == 0 ? 0 : _allocatedLate / _framesLate)} B allocated per frame after the first second";
+               $"{(_framesLate == 0 ? 0 : _allocatedLate / _framesLate)} B allocated per frame after the first second; " +
+               $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB ({GC.GetTotalMemory(false) / (1024 * 1024)} MB live)";
     }
 }

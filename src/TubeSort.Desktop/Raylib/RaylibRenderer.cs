@@ -25,6 +25,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private double _frameEndAt;
     private int _drawnWidth, _drawnHeight;
     internal FrameStats Stats { get; } = new();
+    /// <summary>Pixels uploaded so far, mipmaps included (what the textures hold).</summary>
+    internal long TextureBytes { get; private set; }
+    internal int TextureCount => _textures.Count;
     private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<RectF> _clips = new();
     private readonly List<string> _pendingShots = new();
@@ -226,15 +229,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_textures.TryGetValue(sprite, out var tex)) return tex;
         var img = sprite.Image;
-        var png = PngEncoder.Encode(EdgeBleed.Apply(img.Rgba, img.Width, img.Height), img.Width, img.Height);
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var rgba = EdgeBleed.Apply(img.Rgba, img.Width, img.Height);
+        // a blank RGBA texture of the size, then the pixels straight in (no image file in between)
+        var blank = Raylib.GenImageColor(img.Width, img.Height, new RlColor(0, 0, 0, 0));
+        tex = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.UpdateTexture(tex, rgba);
         Raylib.GenTextureMipmaps(ref tex);
+        sprite.ReleaseImage(); // the texture holds the pixels now
         // with mipmaps, bilinear picks the nearest mip level: far cheaper than trilinear in software rendering, and the same at a glance
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures[sprite] = tex;
+        TextureBytes += (long)img.Width * img.Height * 4 * 4 / 3; // with its mipmaps
         return tex;
     }
 

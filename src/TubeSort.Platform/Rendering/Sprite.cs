@@ -39,6 +39,12 @@ public sealed class Sprite
 
     public PixelImage Image => _image ??= Paint();
 
+    /// <summary>
+    /// Lets the painted pixels go (a backend calls this once they are uploaded as a texture);
+    /// they are painted again, identically, if anything asks for <see cref="Image"/> later.
+    /// </summary>
+    public void ReleaseImage() => _image = null;
+
     private PixelImage Paint()
     {
         var img = _paint();
