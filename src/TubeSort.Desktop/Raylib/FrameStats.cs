@@ -20,7 +20,7 @@ internal sealed class FrameStats
     private long _allocatedLate, _framesLate;
 
     public long Skipped { get; private set; }
-    public long Drawn => _drawMs.Count;
+    public long Drawn { get; private set; }
 
     public void DrawBegun() { if (_drawStart < 0) _drawStart = _clock.ElapsedTicks; }
 
@@ -37,6 +37,7 @@ internal sealed class FrameStats
         _frames++;
         if (_firstTicks < 0) _firstTicks = _clock.ElapsedTicks;
         if (_drawStart < 0) return;
+        Drawn++;
         if (_drawMs.Count < _drawMs.Capacity) _drawMs.Add((float)((_clock.ElapsedTicks - _drawStart) * 1000.0 / Stopwatch.Frequency));
         _drawStart = -1;
     }
