@@ -72,8 +72,17 @@ public static class Solver
     /// </summary>
     public static Move? Hint(Puzzle puzzle)
     {
-        var r = Solve(puzzle, HintOptions);
-        return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
+        // hints come one after another: the pooled tables save growing new ones for each
+        var scratch = SolverScratch.Rent();
+        try
+        {
+            var r = Solve(puzzle, HintOptions, scratch);
+            return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
+        }
+        finally
+        {
+            SolverScratch.Return(scratch);
+        }
     }
 
     public static SolverOptions HintOptions { get; } = new() { NodeBudget = 150_000, FallbackBudget = 400_000, FallbackWeight = 4 };
