@@ -82,6 +82,11 @@ internal static class MusicGenerator
         new Reverb(Synth.SampleRate / 2, 1.3, 0.84f, 0.4f).ProcessInPlace(half, 0.9f);
         Synth.AddUpsampled(half, mix, 2);
 
+        // The lead and the pads (about 19 MB) are done with: collect them now, so that the loop's
+        // own array takes their place instead of growing the process by as much again.
+        lead = null!;
+        pad = null!;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         return FoldLoop(mix);
     }
 
