@@ -344,21 +344,30 @@ internal static class Synth
         float decay = (float)Math.Exp(-1.0 / (releaseTau * rate));
         var d = dst.Slice(start, n);
         float env = amp, invAtt = 1f / att, invFade = 1f / Math.Max(1, fade);
-        for (int i = 0; i < n; i++)
+        // the swell, the sustain, the release and its last fade, each in a loop of its own
+        int i = 0, swellEnd = Math.Min(att, n), holdEnd = Math.Min(Math.Max(holdN, swellEnd), n);
+        for (; i < swellEnd; i++)
         {
-            float g = env;
-            if (i < att)
-            {
-                float u = i * invAtt;
-                g *= u * u * (3f - 2f * u);
-            }
-            else if (i >= holdN)
-            {
-                env *= decay;
-                int left = n - i;
-                g = left < fade ? env * left * invFade : env;
-            }
-            d[i] += g * Lookup(table, ph);
+            float u = i * invAtt;
+            d[i] += env * (u * u * (3f - 2f * u)) * Lookup(table, ph);
+            ph += inc;
+        }
+        for (; i < holdEnd; i++)
+        {
+            d[i] += env * Lookup(table, ph);
+            ph += inc;
+        }
+        int fadeStart = Math.Clamp(n - fade + 1, i, n);
+        for (; i < fadeStart; i++)
+        {
+            env *= decay;
+            d[i] += env * Lookup(table, ph);
+            ph += inc;
+        }
+        for (; i < n; i++)
+        {
+            env *= decay;
+            d[i] += env * (n - i) * invFade * Lookup(table, ph);
             ph += inc;
         }
     }

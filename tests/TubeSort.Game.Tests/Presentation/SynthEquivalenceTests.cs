@@ -73,6 +73,54 @@ public class SynthEquivalenceTests
         Assert.Equal(silent, inPlace);
     }
 
+    /// <summary>The pad voice as it was: one loop with the envelope's stages as branches.</summary>
+    private static void ReferencePadVoice(Span<float> dst, int rate, int start, float[] table, double freq, float amp,
+        double attack, double hold, double releaseTau, double releaseTime, float phase)
+    {
+        int holdN = (int)(hold * rate), relN = (int)(releaseTime * rate);
+        int n = Math.Min(holdN + relN, dst.Length - start);
+        if (n <= 0 || start < 0) return;
+        int att = Math.Clamp((int)(attack * rate), 1, holdN);
+        int fade = Math.Min(relN, rate / 4);
+        uint inc = Synth.ToPhase(freq / rate), ph = Synth.ToPhase(phase);
+        float decay = (float)Math.Exp(-1.0 / (releaseTau * rate));
+        var d = dst.Slice(start, n);
+        float env = amp, invAtt = 1f / att, invFade = 1f / Math.Max(1, fade);
+        for (int i = 0; i < n; i++)
+        {
+            float g = env;
+            if (i < att)
+            {
+                float u = i * invAtt;
+                g *= u * u * (3f - 2f * u);
+            }
+            else if (i >= holdN)
+            {
+                env *= decay;
+                int left = n - i;
+                g = left < fade ? env * left * invFade : env;
+            }
+            d[i] += g * Synth.Lookup(table, ph);
+            ph += inc;
+        }
+    }
+
+    [Theory]
+    [InlineData(11025, 100, 0.5, 2.0, 0.6, 1.5, 20000)] // the whole voice
+    [InlineData(11025, 100, 0.5, 2.0, 0.6, 1.5, 30000)] // cut short by the end of the buffer, in the release
+    [InlineData(11025, 9000, 0.5, 2.0, 0.6, 1.5, 30000)] // cut in the sustain
+    [InlineData(11025, 29000, 0.5, 2.0, 0.6, 1.5, 30000)] // cut in the swell
+    [InlineData(11025, 100, 0.5, 2.0, 0.6, 0.0, 30000)] // no release
+    [InlineData(11025, 100, 3.0, 2.0, 0.6, 0.1, 30000)] // a swell longer than the hold
+    public void Pad_voice_in_stages_equals_the_one_loop_voice(int rate, int start, double attack, double hold, double tau, double release, int length)
+    {
+        var expected = Noise(length, 4, 0.1f);
+        var actual = (float[])expected.Clone();
+        ReferencePadVoice(expected, rate, start, Synth.SineTable, 220.5, 0.3f, attack, hold, tau, release, 0.25f);
+        Synth.AddPadVoice(actual, rate, start, Synth.SineTable, 220.5, 0.3f, attack, hold, tau, release, 0.25f);
+        Assert.Equal(expected, actual);
+    }
+
     [Theory]
     [InlineData(4000)]
     [InlineData(4001)]
