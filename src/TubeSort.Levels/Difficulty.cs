@@ -16,6 +16,7 @@ public static class Difficulty
     public static DifficultyReport Measure(Puzzle start, IReadOnlyList<Move> solution)
     {
         var probe = new SolverOptions { NodeBudget = TrapBudget, FallbackBudget = 0 };
+        var scratch = SolverScratch.Rent();
         var state = start;
         long branching = 0;
         int traps = 0;
@@ -30,11 +31,12 @@ public static class Difficulty
                 branching++;
                 if (m == step)
                     continue;
-                if (Solver.Solve(next, probe).Status == SolveStatus.Unsolvable)
+                if (Solver.Solve(next, probe, scratch).Status == SolveStatus.Unsolvable)
                     traps++;
             }
             state = state.Apply(step);
         }
+        SolverScratch.Return(scratch);
         int n = solution.Count;
         double meanBranching = n == 0 ? 0 : (double)branching / n;
         double score = 0.6 * n / 70.0 + 0.25 * Math.Min(1.0, meanBranching / 14.0) + 0.15 * Math.Min(1.0, traps / 20.0);

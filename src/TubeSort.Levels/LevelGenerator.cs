@@ -39,20 +39,21 @@ public static class LevelGenerator
     public static int HeightFor(ChapterPlan chapter, int slot) =>
         chapter.AllowTall && slot % 4 == 3 ? TallHeight : NormalHeight;
 
-    public static IReadOnlyList<GeneratedLevel> GenerateAll(int seed)
+    /// <summary>Deals and proves every level for this seed; <paramref name="cache"/> shares solutions with other runs in the process.</summary>
+    public static IReadOnlyList<GeneratedLevel> GenerateAll(int seed, SolveCache? cache = null)
     {
         var used = new HashSet<string>(StringComparer.Ordinal);
-        var result = new List<GeneratedLevel> { Tutorial(seed, used) };
+        var result = new List<GeneratedLevel> { Tutorial(seed, used, cache) };
         foreach (var chapter in Chapters)
-            result.AddRange(Chapter(seed, chapter, used));
+            result.AddRange(Chapter(seed, chapter, used, cache));
         return result;
     }
 
     private sealed record Candidate(Puzzle Puzzle, SolveResult Result, string Key);
 
-    private static GeneratedLevel Tutorial(int seed, HashSet<string> used)
+    private static GeneratedLevel Tutorial(int seed, HashSet<string> used, SolveCache? cache)
     {
-        var pool = Deal(seed, 0, 0, TutorialColours, NormalHeight, 40);
+        var pool = Deal(seed, 0, 0, TutorialColours, NormalHeight, 40, cache);
         var pick = pool.Where(c => c.Result.Moves.Count >= 3)
             .OrderBy(c => c.Result.Moves.Count).ThenBy(c => c.Key, StringComparer.Ordinal).First();
         used.Add(pick.Key);
@@ -60,11 +61,11 @@ public static class LevelGenerator
         return new GeneratedLevel("tuto.json", ToLevel(pick, seed, d));
     }
 
-    private static IEnumerable<GeneratedLevel> Chapter(int seed, ChapterPlan chapter, HashSet<string> used)
+    private static IEnumerable<GeneratedLevel> Chapter(int seed, ChapterPlan chapter, HashSet<string> used, SolveCache? cache)
     {
         var pools = new List<Candidate>[LevelsPerChapter];
         Parallel.For(0, LevelsPerChapter, slot =>
-            pools[slot] = Deal(seed, chapter.Number, slot + 1, ColoursFor(chapter, slot), HeightFor(chapter, slot), Candidates));
+            pools[slot] = Deal(seed, chapter.Number, slot + 1, ColoursFor(chapter, slot), HeightFor(chapter, slot), Candidates, cache));
 
         // Within each band of equal colours and height, later slots take longer solutions.
         var chosen = new Candidate[LevelsPerChapter];
@@ -102,9 +103,10 @@ public static class LevelGenerator
         }
     }
 
-    private static List<Candidate> Deal(int seed, int chapter, int slot, int colours, int height, int count)
+    private static List<Candidate> Deal(int seed, int chapter, int slot, int colours, int height, int count, SolveCache? cache)
     {
         var list = new List<Candidate>();
+        var scratch = SolverScratch.Rent();
         for (int attempt = 0; list.Count < count && attempt < count * 20; attempt++)
         {
             var rng = new SplitMix64(Mix((ulong)seed, (ulong)chapter, (ulong)slot, (ulong)attempt));
@@ -123,11 +125,12 @@ public static class LevelGenerator
             var puzzle = new Puzzle(height, tubes.Count, colours, tubes);
             if (puzzle.IsSolved)
                 continue;
-            var result = Solver.Solve(puzzle, ProofOptions);
+            var result = cache?.Solve(puzzle, ProofOptions, scratch) ?? Solver.Solve(puzzle, ProofOptions, scratch);
             if (!result.IsSolved)
                 continue;
             list.Add(new Candidate(puzzle, result, LevelIdentity.Key(puzzle)));
         }
+        SolverScratch.Return(scratch);
         return list;
     }
 

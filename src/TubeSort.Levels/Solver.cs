@@ -40,25 +40,31 @@ public sealed record SolverOptions
 /// </summary>
 public static class Solver
 {
-    public static SolveResult Solve(Puzzle puzzle, SolverOptions? options = null)
+    /// <summary>
+    /// Searches for a shortest solution. <paramref name="scratch"/> lends its search tables, so a
+    /// caller solving many puzzles on one thread allocates them once; without it each call
+    /// allocates its own.
+    /// </summary>
+    public static SolveResult Solve(Puzzle puzzle, SolverOptions? options = null, SolverScratch? scratch = null)
     {
         options ??= SolverOptions.Default;
-        var space = new Space(puzzle);
+        scratch ??= new SolverScratch();
+        var space = new Space(puzzle, scratch);
         var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Cancellation);
         if (proof.Status != SolveStatus.Unknown || options.FallbackBudget <= 0 || options.Cancellation.IsCancellationRequested)
             return proof;
-        var quick = new Space(puzzle).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Cancellation);
+        var quick = new Space(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Cancellation);
         return quick with { StatesStored = proof.StatesStored + quick.StatesStored, StatesExpanded = proof.StatesExpanded + quick.StatesExpanded };
     }
 
     /// <summary>Plain breadth-first search over canonical positions; shortest by construction.</summary>
     public static SolveResult BreadthFirst(Puzzle puzzle, int nodeBudget = 5_000_000) =>
-        new Space(puzzle).Search(weight: 0, nodeBudget, breadthFirst: true);
+        new Space(puzzle, new SolverScratch()).Search(weight: 0, nodeBudget, breadthFirst: true);
 
     /// <summary>The admissible lower bound on the moves still needed from this position.</summary>
     public static int LowerBound(Puzzle puzzle)
     {
-        var space = new Space(puzzle);
+        var space = new Space(puzzle, new SolverScratch());
         return space.Heuristic(space.RootCodes());
     }
 
@@ -68,8 +74,17 @@ public static class Solver
     /// </summary>
     public static Move? Hint(Puzzle puzzle)
     {
-        var r = Solve(puzzle, HintOptions);
-        return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
+        // hints come one after another: the pooled tables save growing new ones for each
+        var scratch = SolverScratch.Rent();
+        try
+        {
+            var r = Solve(puzzle, HintOptions, scratch);
+            return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
+        }
+        finally
+        {
+            SolverScratch.Return(scratch);
+        }
     }
 
     public static SolverOptions HintOptions { get; } = new() { NodeBudget = 150_000, FallbackBudget = 400_000, FallbackWeight = 4 };
@@ -82,6 +97,7 @@ public static class Solver
     private sealed class Space
     {
         private readonly Puzzle _root;
+        private readonly SolverScratch _scratch;
         private readonly int _tubes, _height, _split, _filled;
         private readonly int _bits, _perWord, _words;
         private readonly uint _slotMask;
@@ -97,9 +113,10 @@ public static class Solver
         private int[] _table;
         private int _tableMask;
 
-        public Space(Puzzle root)
+        public Space(Puzzle root, SolverScratch scratch)
         {
             _root = root;
+            _scratch = scratch;
             _tubes = root.TubeCount;
             _height = root.TubeHeight;
             _split = root.TotalTubes;
@@ -108,15 +125,20 @@ public static class Solver
             _perWord = 64 / _bits;
             _words = Math.Max(1, (_tubes + _perWord - 1) / _perWord);
             _slotMask = _bits == 32 ? uint.MaxValue : (1u << _bits) - 1;
-            int cap = 1024;
-            _keys = new ulong[cap * _words];
-            _parent = new int[cap];
-            _move = new ushort[cap];
-            _g = new ushort[cap];
-            _h = new byte[cap];
-            _closed = new bool[cap];
-            _table = new int[cap * 2];
-            _tableMask = _table.Length - 1;
+            // The node arrays only ever grow; every field of a node is written when it is added,
+            // so a reused array needs no clearing. The hash table is cleared up to its used size.
+            if (scratch.Keys.Length < scratch.Parent.Length * _words)
+                scratch.Keys = new ulong[scratch.Parent.Length * _words];
+            _keys = scratch.Keys;
+            _parent = scratch.Parent;
+            _move = scratch.Move;
+            _g = scratch.G;
+            _h = scratch.H;
+            _closed = scratch.Closed;
+            _table = scratch.Table;
+            int tableSize = SolverScratch.InitialCapacity * 2;
+            Array.Clear(_table, 0, tableSize);
+            _tableMask = tableSize - 1;
         }
 
         public uint[] RootCodes()
@@ -258,8 +280,9 @@ public static class Solver
             if (node >= _parent.Length)
                 Grow();
             key.CopyTo(_keys.AsSpan(node * _words, _words));
+            _closed[node] = false;
             _table[slot] = node + 1;
-            if (_count * 2 > _table.Length)
+            if (_count * 2 > _tableMask + 1)
                 Rehash();
             added = true;
             return node;
@@ -274,12 +297,23 @@ public static class Solver
             Array.Resize(ref _g, cap);
             Array.Resize(ref _h, cap);
             Array.Resize(ref _closed, cap);
+            _scratch.Keys = _keys;
+            _scratch.Parent = _parent;
+            _scratch.Move = _move;
+            _scratch.G = _g;
+            _scratch.H = _h;
+            _scratch.Closed = _closed;
         }
 
+        /// <summary>Doubles the table's used size and reinserts every node (the old slots are not read).</summary>
         private void Rehash()
         {
-            _table = new int[_table.Length * 2];
-            _tableMask = _table.Length - 1;
+            int size = (_tableMask + 1) * 2;
+            if (_table.Length < size)
+                _scratch.Table = _table = new int[size];
+            else
+                Array.Clear(_table, 0, size);
+            _tableMask = size - 1;
             for (int n = 0; n < _count; n++)
             {
                 int slot = (int)(Hash(_keys.AsSpan(n * _words, _words)) & (ulong)_tableMask);
@@ -311,8 +345,10 @@ public static class Solver
             // A* must take a goal off the queue to know it is shortest; breadth-first and the
             // weighted search can stop as soon as they generate one.
             bool exactGoal = weight == 1 && !breadthFirst;
-            var open = new BucketQueue();
-            var fifo = new Queue<int>();
+            var open = _scratch.Open;
+            var fifo = _scratch.Fifo;
+            open.Clear();
+            fifo.Clear();
             if (breadthFirst)
                 fifo.Enqueue(root);
             else
@@ -450,11 +486,20 @@ public static class Solver
     }
 
     /// <summary>Integer priority queue: one LIFO bucket per priority.</summary>
-    private sealed class BucketQueue
+    internal sealed class BucketQueue
     {
         private readonly List<List<(int Node, int Pri)>?> _buckets = new();
         private int _min = int.MaxValue;
         private int _size;
+
+        /// <summary>Empties the queue and keeps its buckets for the next search.</summary>
+        public void Clear()
+        {
+            foreach (var b in _buckets)
+                b?.Clear();
+            _min = int.MaxValue;
+            _size = 0;
+        }
 
         public void Push(int node, int pri)
         {
@@ -482,4 +527,52 @@ public static class Solver
             return true;
         }
     }
+}
+
+/// <summary>
+/// Search tables lent to <see cref="Solver.Solve"/>: one per thread that solves many puzzles in a
+/// row, so the tables grow to the largest search once instead of being allocated for each.
+/// Not for use by two searches at once.
+/// </summary>
+public sealed class SolverScratch
+{
+    internal const int InitialCapacity = 1024;
+
+    private static readonly System.Collections.Concurrent.ConcurrentBag<SolverScratch> Pool = new();
+
+    /// <summary>A pooled scratch, grown by earlier searches in this process (or a new one).</summary>
+    public static SolverScratch Rent() => Pool.TryTake(out var s) ? s : new SolverScratch();
+
+    /// <summary>Gives a rented scratch back; the pool keeps at most one per core.</summary>
+    public static void Return(SolverScratch scratch)
+    {
+        if (Pool.Count < Environment.ProcessorCount)
+            Pool.Add(scratch);
+    }
+
+    internal ulong[] Keys = new ulong[InitialCapacity * 2];
+    internal int[] Parent = new int[InitialCapacity];
+    internal ushort[] Move = new ushort[InitialCapacity];
+    internal ushort[] G = new ushort[InitialCapacity];
+    internal byte[] H = new byte[InitialCapacity];
+    internal bool[] Closed = new bool[InitialCapacity];
+    internal int[] Table = new int[InitialCapacity * 2];
+    internal readonly Solver.BucketQueue Open = new();
+    internal readonly Queue<int> Fifo = new();
+}
+
+/// <summary>
+/// Remembered solutions, shared by the callers that solve the same positions over and over in one
+/// process (the test suite verifies and generates the shipped levels several times). Keyed by the
+/// exact position and the search options, so a hit returns what the search would have found.
+/// </summary>
+public sealed class SolveCache
+{
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(Puzzle, SolverOptions), Lazy<SolveResult>> _results = new();
+
+    public int Count => _results.Count;
+
+    /// <summary>The result of <see cref="Solver.Solve"/> for this position, searched at most once.</summary>
+    public SolveResult Solve(Puzzle puzzle, SolverOptions options, SolverScratch? scratch = null) =>
+        _results.GetOrAdd((puzzle, options), key => new Lazy<SolveResult>(() => Solver.Solve(key.Item1, key.Item2, scratch))).Value;
 }

@@ -36,7 +36,12 @@ public static class Verifier
                 yield return ($"{c.Number}-{n}.json", c.Number, n);
     }
 
-    public static VerifyReport Run(string folder, int? parallelism = null)
+    /// <summary>
+    /// Checks every expected file of <paramref name="folder"/> on <paramref name="parallelism"/>
+    /// threads (all cores by default). <paramref name="cache"/> shares solutions with other runs
+    /// in the same process.
+    /// </summary>
+    public static VerifyReport Run(string folder, int? parallelism = null, SolveCache? cache = null)
     {
         var faults = new ConcurrentBag<(string File, string Fault)>();
         var levels = new ConcurrentBag<VerifiedLevel>();
@@ -48,26 +53,33 @@ public static class Verifier
         foreach (var extra in Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Where(n => !names.Contains(n!)))
             faults.Add((extra!, "unexpected level file"));
 
+        // The longest searches first (Legend, then Hero, the last levels of each first), handed out
+        // one at a time, so no thread is left with a hard level while the others are idle.
+        var hardestFirst = expected.OrderByDescending(e => e.Chapter).ThenByDescending(e => e.Number).ToList();
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism ?? Environment.ProcessorCount };
-        Parallel.ForEach(expected, options, e =>
-        {
-            string path = Path.Combine(folder, e.FileName);
-            if (!File.Exists(path))
+        Parallel.ForEach(Partitioner.Create(hardestFirst, EnumerablePartitionerOptions.NoBuffering), options,
+            SolverScratch.Rent,
+            (e, _, scratch) =>
             {
-                faults.Add((e.FileName, "file missing"));
-                return;
-            }
-            try
-            {
-                var level = LevelFile.Load(path);
-                var result = CheckLevel(level, e.Chapter, e.FileName);
-                levels.Add(new VerifiedLevel(e.FileName, e.Chapter, e.Number, level, result));
-            }
-            catch (LevelFormatException ex)
-            {
-                faults.Add((ex.FileName, ex.Fault));
-            }
-        });
+                string path = Path.Combine(folder, e.FileName);
+                if (!File.Exists(path))
+                {
+                    faults.Add((e.FileName, "file missing"));
+                    return scratch;
+                }
+                try
+                {
+                    var level = LevelFile.Load(path);
+                    var result = CheckLevel(level, e.Chapter, e.FileName, scratch, cache);
+                    levels.Add(new VerifiedLevel(e.FileName, e.Chapter, e.Number, level, result));
+                }
+                catch (LevelFormatException ex)
+                {
+                    faults.Add((ex.FileName, ex.Fault));
+                }
+                return scratch;
+            },
+            SolverScratch.Return);
 
         var list = levels.OrderBy(l => l.Chapter).ThenBy(l => l.Number).ToList();
         var faultList = faults.OrderBy(f => f.File, StringComparer.Ordinal).Select(f => $"{f.File}: {f.Fault}").ToList();
@@ -77,7 +89,7 @@ public static class Verifier
     }
 
     /// <summary>Checks one level of a chapter (0 for the tutorial); throws naming the fault.</summary>
-    public static SolveResult CheckLevel(LevelFile level, int chapter, string fileName = "")
+    public static SolveResult CheckLevel(LevelFile level, int chapter, string fileName = "", SolverScratch? scratch = null, SolveCache? cache = null)
     {
         void Fail(string fault) => throw new LevelFormatException(fileName, fault);
 
@@ -117,7 +129,7 @@ public static class Verifier
         var puzzle = Puzzle.FromLevel(level);
         if (puzzle.IsSolved)
             Fail("level starts solved");
-        var result = Solver.Solve(puzzle, LevelGenerator.ProofOptions);
+        var result = cache?.Solve(puzzle, LevelGenerator.ProofOptions, scratch) ?? Solver.Solve(puzzle, LevelGenerator.ProofOptions, scratch);
         if (result.Status == SolveStatus.Unsolvable)
             Fail("level cannot be solved (every reachable position searched)");
         if (result.Status == SolveStatus.Unknown)

@@ -14,7 +14,7 @@ public class Headless : IDisposable
     /// <param name="renderer">Draws the frames (none: nothing is drawn, as headless).</param>
     public Headless(int width = 540, int height = 960, string? dataDir = null, int seed = 1234, bool echoLog = false, IRenderBackend? renderer = null)
     {
-        Backend = new NullBackend();
+        Backend = new NullBackend(renderer);
         Web = new RecordingWebOpener();
         World = new World(new WorldOptions
         {

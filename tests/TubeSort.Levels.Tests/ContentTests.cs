@@ -31,7 +31,7 @@ public class ContentTests
     [Fact]
     public void TheShippedFolderVerifies()
     {
-        var report = Verifier.Run(TestBoards.ContentFolder());
+        var report = Verifier.Run(TestBoards.ContentFolder(), cache: SharedSolves.Cache);
         Assert.Empty(report.Faults);
         Assert.Equal(Verifier.ExpectedCount, report.Levels.Count);
         Assert.All(report.Levels, l => Assert.Equal(l.Level.Meta!.SolutionMoves, l.Result.Moves.Count));
@@ -69,7 +69,7 @@ public class ContentTests
             int at = text.IndexOf(find, StringComparison.Ordinal);
             File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
 
-            var report = Verifier.Run(dir);
+            var report = Verifier.Run(dir, cache: SharedSolves.Cache);
             if (fault.Length == 0)
             {
                 Assert.Empty(report.Faults); // a harmless edit: unproven claim, extra key
@@ -94,7 +94,7 @@ public class ContentTests
             foreach (var f in Directory.GetFiles(TestBoards.ContentFolder(), "*.json"))
                 File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
             File.Move(Path.Combine(dir, "4-100.json"), Path.Combine(dir, "4-101.json"));
-            var report = Verifier.Run(dir);
+            var report = Verifier.Run(dir, cache: SharedSolves.Cache);
             Assert.Contains("4-100.json: file missing", report.Faults);
             Assert.Contains("4-101.json: unexpected level file", report.Faults);
         }

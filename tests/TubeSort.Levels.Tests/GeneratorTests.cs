@@ -7,7 +7,7 @@ public class GeneratorTests
     [Fact]
     public void SameSeedGivesTheShippedFilesByteForByte()
     {
-        var levels = LevelGenerator.GenerateAll(ShippedSeed);
+        var levels = LevelGenerator.GenerateAll(ShippedSeed, SharedSolves.Cache);
         Assert.Equal(Verifier.ExpectedFiles().Select(e => e.FileName).Order(), levels.Select(l => l.FileName).Order());
         string folder = TestBoards.ContentFolder();
         foreach (var l in levels)
@@ -17,7 +17,7 @@ public class GeneratorTests
     [Fact]
     public void AnotherSeedGivesOtherLevelsThatStillPassVerification()
     {
-        var levels = LevelGenerator.GenerateAll(7);
+        var levels = LevelGenerator.GenerateAll(7, SharedSolves.Cache);
         var shipped = LevelFile.Load(Path.Combine(TestBoards.ContentFolder(), "2-50.json"));
         Assert.NotEqual(shipped.ToJson(), levels.Single(l => l.FileName == "2-50.json").Level.ToJson());
 
@@ -27,7 +27,7 @@ public class GeneratorTests
         {
             foreach (var l in levels)
                 File.WriteAllText(Path.Combine(dir, l.FileName), l.Level.ToJson());
-            var report = Verifier.Run(dir);
+            var report = Verifier.Run(dir, cache: SharedSolves.Cache);
             Assert.Empty(report.Faults);
             Assert.Equal(Verifier.ExpectedCount, report.Levels.Count);
         }

@@ -20,11 +20,14 @@ internal static class LevelContent
             .OrderByDescending(l => l.Meta!.SolutionMoves).ThenByDescending(l => l.Meta!.Difficulty).First();
 }
 
-/// <summary>Full check of every shipped level, as CI runs it.</summary>
+/// <summary>Full check of every shipped level, as CI runs it, on 1, 4 and 15 threads (goal: 15 at least 8x faster than 1, under 60 MB).</summary>
 [MemoryDiagnoser]
 public class VerifyBenchmark
 {
     private string _folder = "";
+
+    [Params(1, 4, 15)]
+    public int Cores { get; set; }
 
     [GlobalSetup]
     public void Setup() => _folder = LevelContent.Folder();
@@ -32,7 +35,7 @@ public class VerifyBenchmark
     [Benchmark]
     public int VerifyAll()
     {
-        var report = Verifier.Run(_folder);
+        var report = Verifier.Run(_folder, Cores);
         if (!report.Ok)
             throw new InvalidOperationException(report.Faults[0]);
         return report.Levels.Count;

@@ -19,7 +19,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private sealed class ClipData
     {
-        public required Sound Sound;
+        // made on the first one-shot play: a looping clip streams from the WAV bytes and never needs
+        // it (a whole decoded copy of the music in the device's format would be about 28 MB)
+        public Sound? Sound;
         public required byte[] Wav;
         public readonly Stack<Sound> IdleAliases = new();
     }
@@ -46,6 +48,21 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public bool Available { get; }
 
+    /// <summary>Sound data held for the device: the WAV bytes of each clip, and the decoded copies of one-shot clips.</summary>
+    internal long SoundBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var c in _clips.Values)
+            {
+                n += c.Wav.Length;
+                if (c.Sound is { } s) n += (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8;
+            }
+            return n;
+        }
+    }
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!Available) return -1;
@@ -67,7 +84,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         else
         {
-            voice.Alias = data.IdleAliases.Count > 0 ? data.IdleAliases.Pop() : Raylib.LoadSoundAlias(data.Sound);
+            voice.Alias = data.IdleAliases.Count > 0 ? data.IdleAliases.Pop() : Raylib.LoadSoundAlias(SoundOf(data));
             Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
             Raylib.PlaySound(voice.Alias);
         }
@@ -106,13 +123,19 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private ClipData ClipFor(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var d)) return d;
-        var wav = clip.ToWav();
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        d = new ClipData { Sound = sound, Wav = wav };
+        d = new ClipData { Wav = clip.ToWav() };
         _clips[clip] = d;
         return d;
+    }
+
+    private static Sound SoundOf(ClipData d)
+    {
+        if (d.Sound is { } s) return s;
+        var wave = Raylib.LoadWaveFromMemory(".wav", d.Wav);
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        d.Sound = sound;
+        return sound;
     }
 
     private static void Release(Voice v)
@@ -139,7 +162,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var c in _clips.Values)
         {
             while (c.IdleAliases.Count > 0) Raylib.UnloadSoundAlias(c.IdleAliases.Pop());
-            Raylib.UnloadSound(c.Sound);
+            if (c.Sound is { } s) Raylib.UnloadSound(s);
         }
         _clips.Clear();
         Raylib.CloseAudioDevice();

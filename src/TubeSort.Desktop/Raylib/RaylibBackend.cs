@@ -29,7 +29,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public static RaylibBackend? Open(int width, int height, string title, out string? error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Math.Max(width, MinWindowSize), Math.Max(height, MinWindowSize), title);
         if (!Raylib.IsWindowReady())
         {
@@ -80,6 +80,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // the world and its log are gone by now
+        Console.WriteLine($"{_renderer.Stats.Summary()}; textures {_renderer.TextureBytes / (1024 * 1024)} MB ({_renderer.TextureCount}), sound {_audio.SoundBytes / (1024 * 1024)} MB");
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

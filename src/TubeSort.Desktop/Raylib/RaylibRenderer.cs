@@ -8,9 +8,26 @@ namespace TubeSort.Desktop;
 /// <summary>
 /// Draws the engine's draw list with Raylib. A frame is opened by <see cref="Render"/> and closed by
 /// <see cref="EndFrame"/>; in between, the drawn frame can still be read back for screenshots.
+/// A frame whose draw list is the same as the frame before is neither drawn nor presented (the
+/// window keeps showing it): only input is polled, and the loop waits out the rest of the 1/60 s.
+/// The picture is still drawn again after a resize and every <see cref="RefreshSeconds"/>.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    public const double FrameSeconds = 1.0 / 60.0;
+    /// <summary>An unchanged picture is still presented this often (a window uncovered by another gets its pixels back).</summary>
+    public const double RefreshSeconds = 2.0;
+
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private DrawList? _lastList;
+    private bool _skipped;
+    private double _lastDrawAt = double.NegativeInfinity;
+    private double _frameEndAt;
+    private int _drawnWidth, _drawnHeight;
+    internal FrameStats Stats { get; } = new();
+    /// <summary>Pixels uploaded so far, mipmaps included (what the textures hold).</summary>
+    internal long TextureBytes { get; private set; }
+    internal int TextureCount => _textures.Count;
     private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<RectF> _clips = new();
     private readonly List<string> _pendingShots = new();
@@ -30,11 +47,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(DrawList list)
     {
+        _lastList = list;
+        double now = _clock.Elapsed.TotalSeconds;
+        bool mustDraw = FrameOpen || _pendingShots.Count > 0 || now - _lastDrawAt >= RefreshSeconds
+            || Raylib.IsWindowResized() || Raylib.GetRenderWidth() != _drawnWidth || Raylib.GetRenderHeight() != _drawnHeight;
+        if (list.Unchanged && !mustDraw)
+        {
+            _skipped = true;
+            return;
+        }
+        _skipped = false;
+        _lastDrawAt = now;
+        _drawnWidth = Raylib.GetRenderWidth();
+        _drawnHeight = Raylib.GetRenderHeight();
+        Draw(list);
+    }
+
+    private void Draw(DrawList list)
+    {
+        Stats.DrawBegun();
         if (!FrameOpen) Raylib.BeginDrawing();
         FrameOpen = true;
         Raylib.ClearBackground(ToRl(list.ClearColor));
         _clips.Clear();
-        foreach (var c in list.Commands)
+        foreach (ref readonly var c in list.Span)
         {
             switch (c.Kind)
             {
@@ -56,9 +92,32 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Presents the frame (and polls window events). Opens an empty frame first if nothing was drawn.</summary>
     public void EndFrame()
     {
-        if (!FrameOpen) Raylib.BeginDrawing();
-        Raylib.EndDrawing();
-        FrameOpen = false;
+        if (_skipped && !FrameOpen)
+        {
+            // nothing new to show: no drawing, no presenting
+            _skipped = false;
+            Stats.SkippedOne();
+        }
+        else
+        {
+            // what EndDrawing does, with the frame's own cost measured apart from the wait
+            Stats.DrawBegun();
+            if (!FrameOpen) Raylib.BeginDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            FrameOpen = false;
+            Stats.Presented();
+        }
+        // wait out the rest of the 1/60 s by sleeping (no busy wait), then take the input
+        // (the rhythm is kept from frame to frame; after a slow frame it starts again from now)
+        double target = _frameEndAt + FrameSeconds, now = _clock.Elapsed.TotalSeconds;
+        if (target > now)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(target - now));
+            _frameEndAt = target;
+        }
+        else _frameEndAt = now;
+        Raylib.PollInputEvents();
     }
 
     public Vector2 MeasureText(string text, float fontSize)
@@ -89,6 +148,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             _log($"screenshot: cannot write {path}: {e.Message}");
             return false;
+        }
+        if (!FrameOpen && _skipped && _lastList != null)
+        {
+            Draw(_lastList); // the frame was skipped as unchanged: draw it now to read it back
+            _skipped = false;
         }
         if (!FrameOpen)
         {
@@ -200,10 +264,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (_textures.TryGetValue(sprite, out var tex)) return tex;
         if (!Prepared.TryRemove(sprite, out var image)) image = MakeImage(sprite);
         tex = Raylib.LoadTextureFromImage(image);
+        long bytes = (long)image.Width * image.Height * 4 * (image.Mipmaps > 1 ? 4 : 3) / 3; // with its mipmaps
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        sprite.ReleaseImage(); // the texture holds the pixels now
+        // with mipmaps, bilinear picks the nearest mip level: far cheaper than trilinear in software rendering, and the same at a glance
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures[sprite] = tex;
+        TextureBytes += bytes;
         return tex;
     }
 

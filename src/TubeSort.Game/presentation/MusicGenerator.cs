@@ -49,7 +49,6 @@ internal static class MusicGenerator
         int total = LoopLength + Synth.Samples(TailSeconds);
         var mix = new float[total];
         var lead = new float[total];
-        var send = new float[total];
 
         int[] chords = Progression(rng);
         var voicings = Voicings(chords);
@@ -67,7 +66,6 @@ internal static class MusicGenerator
             lp.Process(pad.AsSpan(i, Math.Min(block, pad.Length - i)));
         }
         Synth.AddUpsampled(pad, mix, PadDivider);
-        Synth.AddUpsampled(pad, send, PadDivider, 0.3f);
 
         RenderBass(mix, chords, rng);
         RenderMelody(lead, chords, rng);
@@ -76,19 +74,54 @@ internal static class MusicGenerator
 
         // Dotted-eighth echo on the lead.
         Synth.Echo(lead, mix, Beat * 3 / 4, 0.33f, 0.32f, 3200);
+
+        // The reverb runs at half rate: its tail is dark anyway. Its send (the pads times 0.3, the
+        // lead times 0.45) is built at half rate over the lead as the lead is mixed in, and the
+        // reverb replaces it with its wet signal in place.
+        var half = MixLeadAndSend(mix, lead, pad);
+        new Reverb(Synth.SampleRate / 2, 1.3, 0.84f, 0.4f).ProcessInPlace(half, 0.9f);
+        Synth.AddUpsampled(half, mix, 2);
+
+        // The lead and the pads (about 19 MB) are done with: collect them now, so that the loop's
+        // own array takes their place instead of growing the process by as much again.
+        lead = null!;
+        pad = null!;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        return FoldLoop(mix);
+    }
+
+    /// <summary>
+    /// Adds the lead into the mix and returns the reverb send at half rate, written over the start of
+    /// <paramref name="lead"/> (each half-rate sample lands where the lead has already been read).
+    /// The values are those of up-sampling the pads times 0.3 into a silent buffer, adding the lead
+    /// times 0.45, and averaging pairs (<see cref="Synth.Downsampled"/>), computed on the fly.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static Span<float> MixLeadAndSend(float[] mix, float[] lead, float[] pad)
+    {
+        const float padSend = 0.3f, leadSend = 0.45f, inv = 1f / PadDivider;
+        int total = mix.Length;
+        int padBlocks = Math.Min(pad.Length - 1, total / PadDivider);
+        int halfLength = total / 2 + 1;
+        float pair = 0f;
         for (int i = 0; i < total; i++)
         {
-            mix[i] += lead[i];
-            send[i] += lead[i] * 0.45f;
+            float l = lead[i];
+            mix[i] += l;
+            float send = 0f;
+            int j = i / PadDivider;
+            if (j < padBlocks)
+            {
+                float a = pad[j] * padSend, step = (pad[j + 1] * padSend - a) * inv;
+                send = 0f + (a + step * (i - j * PadDivider));
+            }
+            send += l * leadSend;
+            if ((i & 1) == 0) pair = 0f + send;
+            else lead[i >> 1] = (pair + send) * 0.5f;
         }
-
-        // The reverb runs at half rate: its tail is dark anyway.
-        var half = Synth.Downsampled(send, 2);
-        var wet = new float[half.Length];
-        new Reverb(Synth.SampleRate / 2, 1.3, 0.84f, 0.4f).Process(half, wet, 0.9f, scratch: send);
-        Synth.AddUpsampled(wet, mix, 2);
-
-        return FoldLoop(mix);
+        if ((total & 1) == 1) lead[total >> 1] = pair * 0.5f;
+        for (int j = (total + 1) / 2; j < halfLength; j++) lead[j] = 0f * 0.5f;
+        return lead.AsSpan(0, halfLength);
     }
 
     /// <summary>

@@ -148,46 +148,87 @@ internal sealed class Reverb
         _damp = damp;
     }
 
-    /// <summary>
-    /// Adds the wet signal of <paramref name="input"/> times <paramref name="wet"/> into <paramref name="output"/>.
-    /// Each delay line runs over the whole block in turn; <paramref name="scratch"/> (at least input length) may be passed to save an allocation.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Process(ReadOnlySpan<float> input, Span<float> output, float wet, float[]? scratch = null)
+    /// <summary>Adds the wet signal of <paramref name="input"/> times <paramref name="wet"/> into <paramref name="output"/>.</summary>
+    public void Process(ReadOnlySpan<float> input, Span<float> output, float wet)
     {
-        var acc = scratch ?? new float[input.Length];
-        acc.AsSpan(0, input.Length).Clear();
+        if (output.Length < input.Length) throw new ArgumentException("output is shorter than input", nameof(output));
+        Run(input, output, wet, inPlace: false);
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="samples"/> with their wet signal times <paramref name="wet"/>: the same
+    /// values <see cref="Process"/> adds into a silent output, without a second buffer.
+    /// </summary>
+    public void ProcessInPlace(Span<float> samples, float wet) => Run(samples, samples, wet, inPlace: true);
+
+    // The six combs and three all-passes of the usual room, with their state in locals for the
+    // whole block; other shapes take the general step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Run(ReadOnlySpan<float> input, Span<float> output, float wet, bool inPlace)
+    {
+        float g = wet / _combs.Length;
+        if (_combs.Length != 6 || _allpasses.Length != 3)
+        {
+            for (int i = 0; i < input.Length; i++)
+                output[i] = inPlace ? 0f + Step(input[i]) * g : output[i] + Step(input[i]) * g;
+            return;
+        }
+        float[] c0 = _combs[0], c1 = _combs[1], c2 = _combs[2], c3 = _combs[3], c4 = _combs[4], c5 = _combs[5];
+        float[] a0 = _allpasses[0], a1 = _allpasses[1], a2 = _allpasses[2];
+        int p0 = _combPos[0], p1 = _combPos[1], p2 = _combPos[2], p3 = _combPos[3], p4 = _combPos[4], p5 = _combPos[5];
+        int q0 = _allPos[0], q1 = _allPos[1], q2 = _allPos[2];
+        float l0 = _combLow[0], l1 = _combLow[1], l2 = _combLow[2], l3 = _combLow[3], l4 = _combLow[4], l5 = _combLow[5];
+        float fb = _feedback, damp = _damp;
+        for (int i = 0; i < input.Length; i++)
+        {
+            float x = input[i], acc = 0f, y;
+            y = c0[p0]; l0 = y + (l0 - y) * damp; c0[p0] = x + l0 * fb; if (++p0 == c0.Length) p0 = 0; acc += y;
+            y = c1[p1]; l1 = y + (l1 - y) * damp; c1[p1] = x + l1 * fb; if (++p1 == c1.Length) p1 = 0; acc += y;
+            y = c2[p2]; l2 = y + (l2 - y) * damp; c2[p2] = x + l2 * fb; if (++p2 == c2.Length) p2 = 0; acc += y;
+            y = c3[p3]; l3 = y + (l3 - y) * damp; c3[p3] = x + l3 * fb; if (++p3 == c3.Length) p3 = 0; acc += y;
+            y = c4[p4]; l4 = y + (l4 - y) * damp; c4[p4] = x + l4 * fb; if (++p4 == c4.Length) p4 = 0; acc += y;
+            y = c5[p5]; l5 = y + (l5 - y) * damp; c5[p5] = x + l5 * fb; if (++p5 == c5.Length) p5 = 0; acc += y;
+            float d;
+            d = a0[q0]; a0[q0] = acc + d * 0.5f; acc = d - acc * 0.5f; if (++q0 == a0.Length) q0 = 0;
+            d = a1[q1]; a1[q1] = acc + d * 0.5f; acc = d - acc * 0.5f; if (++q1 == a1.Length) q1 = 0;
+            d = a2[q2]; a2[q2] = acc + d * 0.5f; acc = d - acc * 0.5f; if (++q2 == a2.Length) q2 = 0;
+            output[i] = inPlace ? 0f + acc * g : output[i] + acc * g;
+        }
+        _combPos[0] = p0; _combPos[1] = p1; _combPos[2] = p2; _combPos[3] = p3; _combPos[4] = p4; _combPos[5] = p5;
+        _allPos[0] = q0; _allPos[1] = q1; _allPos[2] = q2;
+        _combLow[0] = l0; _combLow[1] = l1; _combLow[2] = l2; _combLow[3] = l3; _combLow[4] = l4; _combLow[5] = l5;
+    }
+
+    /// <summary>
+    /// One sample through every comb (summed in order) and then the all-passes in series: each delay
+    /// line sees the same values as when it ran over a whole block on its own, so the sums are
+    /// the same to the bit, with one pass over the samples instead of nine.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Step(float input)
+    {
+        float acc = 0f, fb = _feedback, damp = _damp;
         for (int c = 0; c < _combs.Length; c++)
         {
             var line = _combs[c];
-            int p = _combPos[c], len = line.Length;
-            float low = _combLow[c], fb = _feedback, damp = _damp;
-            for (int i = 0; i < input.Length; i++)
-            {
-                float y = line[p];
-                low = y + (low - y) * damp;
-                line[p] = input[i] + low * fb;
-                if (++p == len) p = 0;
-                acc[i] += y;
-            }
-            _combPos[c] = p;
+            int p = _combPos[c];
+            float y = line[p];
+            float low = y + (_combLow[c] - y) * damp;
             _combLow[c] = low;
+            line[p] = input + low * fb;
+            _combPos[c] = ++p == line.Length ? 0 : p;
+            acc += y;
         }
         for (int a = 0; a < _allpasses.Length; a++)
         {
             var line = _allpasses[a];
-            int p = _allPos[a], len = line.Length;
-            for (int i = 0; i < input.Length; i++)
-            {
-                float d = line[p], x = acc[i];
-                line[p] = x + d * 0.5f;
-                acc[i] = d - x * 0.5f;
-                if (++p == len) p = 0;
-            }
-            _allPos[a] = p;
+            int p = _allPos[a];
+            float d = line[p];
+            line[p] = acc + d * 0.5f;
+            acc = d - acc * 0.5f;
+            _allPos[a] = ++p == line.Length ? 0 : p;
         }
-        float g = wet / _combs.Length;
-        for (int i = 0; i < input.Length; i++) output[i] += acc[i] * g;
+        return acc;
     }
 }
 
@@ -303,21 +344,30 @@ internal static class Synth
         float decay = (float)Math.Exp(-1.0 / (releaseTau * rate));
         var d = dst.Slice(start, n);
         float env = amp, invAtt = 1f / att, invFade = 1f / Math.Max(1, fade);
-        for (int i = 0; i < n; i++)
+        // the swell, the sustain, the release and its last fade, each in a loop of its own
+        int i = 0, swellEnd = Math.Min(att, n), holdEnd = Math.Min(Math.Max(holdN, swellEnd), n);
+        for (; i < swellEnd; i++)
         {
-            float g = env;
-            if (i < att)
-            {
-                float u = i * invAtt;
-                g *= u * u * (3f - 2f * u);
-            }
-            else if (i >= holdN)
-            {
-                env *= decay;
-                int left = n - i;
-                g = left < fade ? env * left * invFade : env;
-            }
-            d[i] += g * Lookup(table, ph);
+            float u = i * invAtt;
+            d[i] += env * (u * u * (3f - 2f * u)) * Lookup(table, ph);
+            ph += inc;
+        }
+        for (; i < holdEnd; i++)
+        {
+            d[i] += env * Lookup(table, ph);
+            ph += inc;
+        }
+        int fadeStart = Math.Clamp(n - fade + 1, i, n);
+        for (; i < fadeStart; i++)
+        {
+            env *= decay;
+            d[i] += env * Lookup(table, ph);
+            ph += inc;
+        }
+        for (; i < n; i++)
+        {
+            env *= decay;
+            d[i] += env * (n - i) * invFade * Lookup(table, ph);
             ph += inc;
         }
     }

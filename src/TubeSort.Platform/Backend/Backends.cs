@@ -47,7 +47,10 @@ public sealed class ScriptedInput : IInputBackend
 /// <summary>No window, no sound: the same scenes and frame loop, as fast as the CPU allows.</summary>
 public sealed class NullBackend : IBackend
 {
-    public IRenderBackend? Renderer => null;
+    /// <summary>No window; <paramref name="renderer"/> (a test's or benchmark's own) sees the draw lists, if given.</summary>
+    public NullBackend(IRenderBackend? renderer = null) => Renderer = renderer;
+
+    public IRenderBackend? Renderer { get; }
     public ScriptedInput Scripted { get; } = new();
     public IInputBackend Input => Scripted;
     public IAudioBackend? Audio => null;

@@ -41,11 +41,32 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = new();
+    private readonly List<DrawCommand> _previous = new();
+    private Color _previousClear;
+    private bool _hasPrevious;
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
+    /// <summary>The commands as a span (no enumerator to allocate); valid until the list changes.</summary>
+    public ReadOnlySpan<DrawCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>True when this frame's commands are exactly those of the frame before: the picture did not change.</summary>
+    public bool Unchanged { get; private set; }
+
     public void Clear() => _commands.Clear();
+
+    /// <summary>Compares the finished frame with the one before and keeps it for the next comparison.</summary>
+    internal void Finish()
+    {
+        Unchanged = _hasPrevious && _previousClear == ClearColor && Span.SequenceEqual(CollectionsMarshalSpan(_previous));
+        if (Unchanged) return;
+        _previous.Clear();
+        _previous.AddRange(_commands);
+        _previousClear = ClearColor;
+        _hasPrevious = true;
+    }
+
+    private static ReadOnlySpan<DrawCommand> CollectionsMarshalSpan(List<DrawCommand> l) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l);
 
     /// <summary>A sprite; a nine-sliced one draws its borders at <paramref name="sliceScale"/> screen pixels per texture pixel (see <see cref="NineSlice"/>).</summary>
     public void Sprite(Sprite sprite, RectF dest, Color tint, float rotation = 0f, Vector2 origin = default, bool nineSlice = false, float sliceScale = 1f) =>

@@ -32,6 +32,8 @@ public sealed class DrawPipeline
 
     public DrawList List { get; } = new();
     public long FramesDrawn { get; private set; }
+    /// <summary>Frames whose picture differed from the frame before (the rest need not be drawn again).</summary>
+    public long PictureChanges { get; private set; }
 
     public void AddLayer(IDrawLayer layer)
     {
@@ -56,9 +58,11 @@ public sealed class DrawPipeline
         List.Clear();
         var cam = _world.MainCamera;
         List.ClearColor = cam?.Background ?? Color.Black;
-        foreach (var layer in _layers) if (layer.Order < 0) layer.Draw(List);
+        for (int i = 0; i < _layers.Count; i++) if (_layers[i].Order < 0) _layers[i].Draw(List);
         if (cam != null) DrawWorld(cam);
-        foreach (var layer in _layers) if (layer.Order >= 0) layer.Draw(List);
+        for (int i = 0; i < _layers.Count; i++) if (_layers[i].Order >= 0) _layers[i].Draw(List);
+        List.Finish();
+        if (!List.Unchanged) PictureChanges++;
         renderer.Render(List);
         FramesDrawn++;
     }

@@ -63,6 +63,12 @@ public sealed class Sprite
 
     public bool IsPainted => Volatile.Read(ref _image) != null;
 
+    /// <summary>
+    /// Lets the painted pixels go (a backend calls this once they are uploaded as a texture);
+    /// they are painted again, identically, if anything asks for <see cref="Image"/> later.
+    /// </summary>
+    public void ReleaseImage() => _image = null;
+
     private PixelImage Paint()
     {
         var img = _paint();

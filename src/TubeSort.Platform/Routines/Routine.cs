@@ -112,6 +112,24 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// Game time at which the next timed wait or scheduled call falls due: the current time when a
+    /// routine waits on frames, a tween, another routine or a condition; null when nothing waits.
+    /// </summary>
+    internal double? NextWakeTime()
+    {
+        double? next = null;
+        void Take(double t) { if (next is not { } n || t < n) next = t; }
+        foreach (var r in _routines)
+        {
+            if (r.IsDone) continue;
+            if (r.Waiting is WaitSeconds) Take(r.WakeAt);
+            else Take(_world.Clock.Now);
+        }
+        foreach (var s in _scheduled) Take(s.Due);
+        return next;
+    }
+
     internal void ResumeTimed()
     {
         FireScheduled();
@@ -145,6 +163,14 @@ public sealed class RoutineRunner
     {
         if (_scheduled.Count == 0) return;
         var now = _world.Clock.Now + 1e-9;
+        bool any = false;
+        foreach (var s in _scheduled) if (s.Due <= now) { any = true; break; }
+        if (!any) return; // nothing due: no garbage on the frames in between
+        FireDue(now);
+    }
+
+    private void FireDue(double now)
+    {
         var due = _scheduled.Where(s => s.Due <= now).OrderBy(s => s.Due).ToList();
         foreach (var s in due)
         {

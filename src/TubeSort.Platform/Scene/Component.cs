@@ -22,6 +22,7 @@ public abstract class Component
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
+    internal bool IsBound => _gameObject != null;
     public string Name => GameObject.Name;
 
     internal bool Awoken { get; set; }
@@ -39,7 +40,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject != null) World.Lifecycle.EnabledChanged(this);
+            if (_gameObject == null) return;
+            World.TouchLayout();
+            World.Lifecycle.EnabledChanged(this);
         }
     }
 

@@ -50,6 +50,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
+        World.TouchLayout();
         bool after = ActiveInHierarchy;
         if (before != after) World.Lifecycle.HierarchyActiveChanged(this, after);
     }
@@ -67,11 +68,12 @@ public sealed class GameObject
     {
         c.Bind(this);
         _components.Add(c);
+        World.TouchLayout();
         World.Lifecycle.ComponentAdded(c);
     }
 
-    internal void DetachAll() => _components.Clear();
-    internal void Detach(Component c) => _components.Remove(c);
+    internal void DetachAll() { _components.Clear(); World.TouchLayout(); }
+    internal void Detach(Component c) { _components.Remove(c); World.TouchLayout(); }
 
     public T? GetComponent<T>() where T : class
     {
@@ -102,7 +104,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed() { IsDestroyed = true; World.TouchLayout(); }
 
     public override string ToString() => $"GameObject({Name})";
 }

@@ -104,6 +104,8 @@ public sealed class Lifecycle
         else if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
     }
 
+    internal bool HasPendingStarts => _pendingStart.Count > 0;
+
     /// <summary>Runs Start on every component that woke since the last start phase.</summary>
     internal void RunStarts()
     {

@@ -44,6 +44,9 @@ public sealed class SceneLoader
 
     internal SceneLoader(World world) => _world = world;
 
+    /// <summary>True while an asynchronous load is in progress (it advances frame by frame).</summary>
+    public bool IsLoading => _loading.Count > 0;
+
     public string? Active { get; private set; }
 
     /// <summary>Registers a scene; <paramref name="loadWork"/> makes the work an asynchronous load does before building it.</summary>

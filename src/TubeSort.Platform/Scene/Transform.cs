@@ -93,6 +93,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        GameObject.World.TouchLayout();
     }
 
     /// <summary>Depth-first search of the descendants by name (active or not).</summary>
@@ -109,12 +110,14 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        GameObject.World.TouchLayout();
         if (Parent != null) Parent._children.Remove(this);
         Parent = null;
     }
 
     internal void Touch()
     {
+        GameObject.World.LayoutStamp++;
         Version++;
         foreach (var c in _children) c.Touch();
     }

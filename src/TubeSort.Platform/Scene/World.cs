@@ -83,6 +83,14 @@ public sealed class World : IDisposable
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>
+    /// Bumped by anything the interface layout depends on: a transform moved, scaled or re-parented,
+    /// an object shown or hidden, a component added or removed, a rectangle changed. The layout
+    /// runs again only when it moved on (or the screen changed size).
+    /// </summary>
+    internal int LayoutStamp;
+    internal void TouchLayout() => LayoutStamp++;
+
     // ---- outside services -------------------------------------------------------------
 
     public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -250,6 +258,42 @@ public sealed class World : IDisposable
     }
 
     // ---- frame loop -------------------------------------------------------------------
+
+    /// <summary>
+    /// Real seconds until the world next needs a frame when nobody touches it: 0 while something
+    /// animates (see <see cref="IsAnimating"/>); else the time until the next timed wait of a routine,
+    /// scheduled call or delayed service callback; null when nothing waits on time at all.
+    /// Waits on game time are converted with the clock's time scale (a stopped clock never wakes them).
+    /// </summary>
+    public double? NextWakeDelay
+    {
+        get
+        {
+            if (IsAnimating) return 0;
+            double? next = null;
+            void Take(double d) { d = Math.Max(0, d); if (next is not { } n || d < n) next = d; }
+            if (Routines.NextWakeTime() is { } gameAt && Clock.TimeScale > 0f) Take((gameAt - Clock.Now) / Clock.TimeScale);
+            if (Pump.NextDueTime is { } realAt) Take(realAt - Clock.UnscaledNow);
+            return next;
+        }
+    }
+
+    /// <summary>
+    /// True when the next frame will look different without any input: a tween runs, particles fly,
+    /// a scene loads, a component is about to start, or the last frame's picture differed from the
+    /// one before (a component that moves things in its per-frame handler).
+    /// </summary>
+    public bool IsAnimating
+    {
+        get
+        {
+            if (Tweens.ActiveCount > 0 || Scenes.IsLoading || Lifecycle.HasPendingStarts) return true;
+            if (Backend.Renderer != null && !Drawing.List.Unchanged) return true;
+            foreach (var c in Lifecycle.LiveComponents)
+                if (c is ParticleBurst { IsPlaying: true } p && p.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
 
     /// <summary>Runs one frame of <paramref name="delta"/> real seconds.</summary>
     public void Step(float delta)

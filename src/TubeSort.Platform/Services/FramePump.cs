@@ -10,16 +10,35 @@ public sealed class FramePump
     private readonly World _world;
     private readonly List<Action> _tickers = new();
     private readonly List<Pending> _queue = new();
+    private readonly List<Pending> _due = new();
+    private Action[] _tickerSnapshot = Array.Empty<Action>();
+    private bool _tickersChanged;
     private long _seq;
 
-    private sealed record Pending(long DueFrame, double DueTime, long Seq, Action Action);
+    private readonly record struct Pending(long DueFrame, double DueTime, long Seq, Action Action);
 
     internal FramePump(World world) => _world = world;
 
     public int PendingCount => _queue.Count;
 
-    public void AddTicker(Action tick) { if (!_tickers.Contains(tick)) _tickers.Add(tick); }
-    public void RemoveTicker(Action tick) => _tickers.Remove(tick);
+    public void AddTicker(Action tick) { if (!_tickers.Contains(tick)) { _tickers.Add(tick); _tickersChanged = true; } }
+    public void RemoveTicker(Action tick) { if (_tickers.Remove(tick)) _tickersChanged = true; }
+
+    /// <summary>
+    /// The earliest real time (on the unscaled clock) at which a queued callback falls due, or null
+    /// when the queue is empty. Callbacks due after a number of frames give a time already past:
+    /// they need frames to run.
+    /// </summary>
+    public double? NextDueTime
+    {
+        get
+        {
+            double? next = null;
+            foreach (var p in _queue)
+                if (next is not { } n || p.DueTime < n) next = p.DueTime;
+            return next;
+        }
+    }
 
     /// <summary>Runs <paramref name="action"/> in the pump of the frame <paramref name="frames"/> frames from now (at least the next one).</summary>
     public void Post(Action action, int frames = 1) =>
@@ -35,10 +54,24 @@ public sealed class FramePump
         {
             long frame = _world.Clock.FrameCount;
             double now = _world.Clock.UnscaledNow + 1e-9;
-            var due = _queue.Where(p => p.DueFrame <= frame && p.DueTime <= now).OrderBy(p => p.Seq).ToList();
-            foreach (var p in due) _queue.Remove(p);
-            foreach (var p in due) p.Action();
+            // the queue is kept in posting order, so the due ones come out in order too
+            _due.Clear();
+            int kept = 0;
+            for (int i = 0; i < _queue.Count; i++)
+            {
+                var p = _queue[i];
+                if (p.DueFrame <= frame && p.DueTime <= now) _due.Add(p);
+                else _queue[kept++] = p;
+            }
+            _queue.RemoveRange(kept, _queue.Count - kept);
+            foreach (var p in _due) p.Action();
+            _due.Clear();
         }
-        foreach (var t in _tickers.ToArray()) t();
+        if (_tickersChanged)
+        {
+            _tickerSnapshot = _tickers.ToArray();
+            _tickersChanged = false;
+        }
+        foreach (var t in _tickerSnapshot) t();
     }
 }

@@ -11,7 +11,16 @@ public sealed class TweenRunner
 
     internal TweenRunner(World world) => _world = world;
 
-    public int ActiveCount => _tweens.Count(t => t.IsActive) + _added.Count(t => t.IsActive);
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (t.IsActive) n++;
+            foreach (var t in _added) if (t.IsActive) n++;
+            return n;
+        }
+    }
 
     public T Add<T>(T tween) where T : Tween
     {

@@ -12,7 +12,13 @@ namespace TubeSort.Platform;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set { _referenceResolution = value; if (IsBound) World.TouchLayout(); }
+    }
     /// <summary>Canvases with a higher order draw over (and are hit before) lower ones.</summary>
     public int SortOrder { get; set; }
 
@@ -79,9 +85,10 @@ public sealed class Canvas : Component
 
     private static void LayoutTree(RectTransform parent)
     {
-        foreach (var child in parent.Transform.Children)
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var rt = child.GameObject.GetComponent<RectTransform>();
+            var rt = t.GetChild(i).GameObject.GetComponent<RectTransform>();
             if (rt == null) continue;
             parent.LayoutChild(rt);
             LayoutTree(rt);

@@ -92,6 +92,21 @@ public sealed class Text : Graphic
     public float FittedPixelSize(float widthPx, float heightPx, float px)
     {
         if (!ShrinkToFit || string.IsNullOrEmpty(Value)) return px;
+        // the answer of the last call, while nothing it depends on changed (no layout work in a steady frame)
+        if (_fitFor == px && _fitWidth == widthPx && _fitHeight == heightPx && _fitWrap == Wrap && _fitSpacing == LineSpacing
+            && string.Equals(_fitValue, Value, StringComparison.Ordinal))
+            return _fitResult;
+        (_fitFor, _fitWidth, _fitHeight, _fitWrap, _fitSpacing, _fitValue) = (px, widthPx, heightPx, Wrap, LineSpacing, Value);
+        _fitResult = Shrink(widthPx, heightPx, px);
+        return _fitResult;
+    }
+
+    private float _fitFor = -1f, _fitWidth, _fitHeight, _fitSpacing, _fitResult;
+    private bool _fitWrap;
+    private string? _fitValue;
+
+    private float Shrink(float widthPx, float heightPx, float px)
+    {
         for (int guard = 0; px > 4f && guard < 40; guard++)
         {
             var lines = LayoutLines(widthPx, px);
@@ -129,6 +144,26 @@ public sealed class Text : Graphic
         return lines;
     }
 
+    // the lines of the last draw, kept while the text, width, size and wrapping stay the same
+    private List<string>? _lines;
+    private string? _linesValue;
+    private float _linesWidth, _linesFont;
+    private bool _linesWrap;
+    private float _lineHeight, _lineHeightFont = -1f;
+
+    private List<string> DrawnLines(float widthPx, float fontPx)
+    {
+        if (_lines == null || _linesWidth != widthPx || _linesFont != fontPx || _linesWrap != Wrap || !string.Equals(_linesValue, Value, StringComparison.Ordinal))
+        {
+            _lines = LayoutLines(widthPx, fontPx);
+            _linesValue = Value;
+            _linesWidth = widthPx;
+            _linesFont = fontPx;
+            _linesWrap = Wrap;
+        }
+        return _lines;
+    }
+
     /// <summary>The lines as drawn at the current layout.</summary>
     public List<string> CurrentLines()
     {
@@ -144,8 +179,9 @@ public sealed class Text : Graphic
         if (c.A <= 0f || string.IsNullOrEmpty(Value)) return;
         var r = ctx.Screen;
         float px = FittedPixelSize(r.Width, r.Height, PixelFontSize(ctx.PixelScale));
-        var lines = LayoutLines(r.Width, px);
-        float lineH = World.MeasureText("Ag", px).Y * LineSpacing;
+        var lines = DrawnLines(r.Width, px);
+        if (_lineHeightFont != px) { _lineHeight = World.MeasureText("Ag", px).Y; _lineHeightFont = px; }
+        float lineH = _lineHeight * LineSpacing;
         float total = lineH * lines.Count;
         float y = VerticalAlign switch
         {

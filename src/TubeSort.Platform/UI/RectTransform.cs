@@ -27,11 +27,14 @@ public sealed class RectTransform : Component
     private Vector2 _origin = Vector2.Zero;
     private Vector2 _scale = Vector2.One;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 AnchoredPosition { get { PullTransform(); return _anchoredPosition; } set { PullTransform(); _anchoredPosition = value; } }
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
+    public Vector2 AnchoredPosition { get { PullTransform(); return _anchoredPosition; } set { PullTransform(); _anchoredPosition = value; Changed(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+
+    /// <summary>Tells the interface layout that this rectangle changed.</summary>
+    private void Changed() { if (IsBound) World.TouchLayout(); }
 
     /// <summary>Lower-left corner relative to the lower-left anchor: (left, bottom).</summary>
     public Vector2 OffsetMin
@@ -42,6 +45,7 @@ public sealed class RectTransform : Component
             var d = value - OffsetMin;
             _sizeDelta -= d;
             _anchoredPosition += d * (Vector2.One - _pivot);
+            Changed();
         }
     }
 
@@ -54,6 +58,7 @@ public sealed class RectTransform : Component
             var d = value - OffsetMax;
             _sizeDelta += d;
             _anchoredPosition += d * _pivot;
+            Changed();
         }
     }
 
@@ -62,6 +67,7 @@ public sealed class RectTransform : Component
     {
         _anchorMin = new Vector2(anchorMinX, anchorMinY);
         _anchorMax = new Vector2(anchorMaxX, anchorMaxY);
+        Changed();
         OffsetMin = new Vector2(left, bottom);
         OffsetMax = new Vector2(-right, -top);
         return this;
@@ -73,6 +79,7 @@ public sealed class RectTransform : Component
         _anchorMin = _anchorMax = anchor;
         _pivot = pivot ?? anchor;
         _sizeDelta = size;
+        Changed();
         AnchoredPosition = position;
         return this;
     }

@@ -43,6 +43,20 @@ public sealed class UiEventSystem : IDrawLayer
     private bool _tracking;
     private Vector2 _pressAt;
 
+    // the live canvases in drawing order, reused from frame to frame (a nested walk gets its own)
+    private readonly List<Canvas> _live = new();
+    private int _walkDepth;
+    // what the last layout saw; it runs again only when one of these moved on
+    private int _layoutStamp = -1;
+    private int _layoutWidth, _layoutHeight;
+    private int _layoutCanvases;
+    // the frame's drawing, with its delegates made once
+    private DrawList? _drawList;
+    private readonly Visit _drawVisit;
+    private readonly Action<RectF> _pushClip;
+    private readonly Action _popClip;
+    private static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+
     /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
     public int Order { get; set; } = 100;
@@ -50,6 +64,9 @@ public sealed class UiEventSystem : IDrawLayer
     private UiEventSystem(World world)
     {
         _world = world;
+        _drawVisit = DrawGraphic;
+        _pushClip = r => _drawList!.PushClip(r);
+        _popClip = () => _drawList!.PopClip();
         world.Drawing.AddLayer(this);
         world.Pump.AddTicker(Tick);
     }
@@ -68,18 +85,47 @@ public sealed class UiEventSystem : IDrawLayer
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
-    private List<Canvas> LiveCanvases()
+    private void CollectLiveCanvases(List<Canvas> into)
     {
-        _canvases.RemoveAll(c => !Component.IsAlive(c));
-        var list = _canvases.Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        return list;
+        into.Clear();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (!Component.IsAlive(_canvases[i])) _canvases.RemoveAt(i);
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled) into.Add(c);
+        into.Sort(BySortOrder); // stable enough: equal orders keep no promised order
     }
 
+    /// <summary>Lays out every live canvas now.</summary>
     public void ForceUpdateLayout()
     {
-        foreach (var c in LiveCanvases()) c.ForceUpdateLayout();
+        var live = new List<Canvas>();
+        CollectLiveCanvases(live);
+        foreach (var c in live) c.ForceUpdateLayout();
+        NoteLayout(live.Count);
     }
+
+    /// <summary>Lays out the live canvases when something the layout depends on changed since the last time.</summary>
+    private void UpdateLayoutIfChanged(List<Canvas> live)
+    {
+        var s = _world.Screen;
+        if (_layoutStamp == _world.LayoutStamp && _layoutWidth == s.Width && _layoutHeight == s.Height && _layoutCanvases == live.Count)
+            return;
+        foreach (var c in live) c.ForceUpdateLayout();
+        NoteLayout(live.Count);
+    }
+
+    // the layout's own moves of transforms do not count as changes
+    private void NoteLayout(int canvases)
+    {
+        LayoutPasses++;
+        _layoutStamp = _world.LayoutStamp;
+        _layoutWidth = _world.Screen.Width;
+        _layoutHeight = _world.Screen.Height;
+        _layoutCanvases = canvases;
+    }
+
+    /// <summary>How many times the layout has run (for tests: it should not run on frames where nothing changed).</summary>
+    internal int LayoutPasses { get; private set; }
 
     // ---- traversal --------------------------------------------------------------------
 
@@ -88,10 +134,18 @@ public sealed class UiEventSystem : IDrawLayer
     /// <summary>Visits the graphics of active objects in drawing order (parents first, then children, siblings in order).</summary>
     private void Walk(Visit visit, Action<RectF>? pushClip, Action? popClip)
     {
-        foreach (var canvas in LiveCanvases())
+        var live = _walkDepth == 0 ? _live : new List<Canvas>();
+        _walkDepth++;
+        try
         {
-            canvas.ForceUpdateLayout();
-            WalkNode(canvas, canvas.RectTransform, 1f, true, null, canvas.ScaleFactor, visit, pushClip, popClip);
+            CollectLiveCanvases(live);
+            UpdateLayoutIfChanged(live);
+            foreach (var canvas in live)
+                WalkNode(canvas, canvas.RectTransform, 1f, true, null, canvas.ScaleFactor, visit, pushClip, popClip);
+        }
+        finally
+        {
+            _walkDepth--;
         }
     }
 
@@ -102,26 +156,28 @@ public sealed class UiEventSystem : IDrawLayer
         if (!o.ActiveSelf) return;
         bool masked = false;
         var screen = canvas.CanvasToScreen(rt.CachedCanvasRect);
-        foreach (var comp in o.Components)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is CanvasGroup { Enabled: true } g)
+            if (comps[i] is CanvasGroup { Enabled: true } g)
             {
                 alpha *= Math.Clamp(g.Alpha, 0f, 1f);
                 if (!g.BlocksRaycasts) hittable = false;
             }
         }
         var ctx = new UiDrawContext(screen, alpha, factor * MathF.Abs(rt.CachedScale.Y), canvas);
-        foreach (var comp in o.Components)
-            if (comp is Graphic { Enabled: true, IsDestroyed: false } gr) visit(gr, ctx, clip, hittable);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { Enabled: true, IsDestroyed: false } gr) visit(gr, ctx, clip, hittable);
         if (o.GetComponent<RectMask>() is { Enabled: true })
         {
             masked = true;
             clip = clip is { } c ? c.Intersect(screen) : screen;
             pushClip?.Invoke(clip.Value);
         }
-        foreach (var child in rt.Transform.Children)
+        var t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var crt = child.GameObject.GetComponent<RectTransform>();
+            var crt = t.GetChild(i).GameObject.GetComponent<RectTransform>();
             if (crt != null) WalkNode(canvas, crt, alpha, hittable, clip, factor, visit, pushClip, popClip);
         }
         if (masked) popClip?.Invoke();
@@ -131,11 +187,16 @@ public sealed class UiEventSystem : IDrawLayer
 
     public void Draw(DrawList list)
     {
-        Walk((Graphic g, in UiDrawContext ctx, RectF? clip, bool _) =>
-        {
-            if (clip is { } c && ctx.Screen.Intersect(c) is { } vis && (vis.Width <= 0 || vis.Height <= 0)) return; // wholly clipped
-            g.Draw(list, ctx);
-        }, list.PushClip, list.PopClip);
+        var previous = _drawList;
+        _drawList = list;
+        try { Walk(_drawVisit, _pushClip, _popClip); }
+        finally { _drawList = previous; }
+    }
+
+    private void DrawGraphic(Graphic g, in UiDrawContext ctx, RectF? clip, bool hittable)
+    {
+        if (clip is { } c && ctx.Screen.Intersect(c) is { } vis && (vis.Width <= 0 || vis.Height <= 0)) return; // wholly clipped
+        g.Draw(_drawList!, ctx);
     }
 
     // ---- the query --------------------------------------------------------------------
@@ -188,7 +249,9 @@ public sealed class UiEventSystem : IDrawLayer
 
     private void Tick()
     {
-        ForceUpdateLayout(); // transforms follow their rectangles every frame
+        // transforms follow their rectangles: lay out again when anything they depend on changed
+        CollectLiveCanvases(_live);
+        UpdateLayoutIfChanged(_live);
         var input = _world.Input;
         var pos = input.Position;
         if (input.Down)
