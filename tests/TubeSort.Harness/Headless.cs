@@ -120,3 +120,28 @@ public sealed class TempDir : IDisposable
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tubesort-test-" + Guid.NewGuid().ToString("N")[..12]);
     public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
 }
+
+/// <summary>
+/// Behaves like a GPU backend towards the sprites: the first draw or preload of a sprite takes its pixels
+/// into a texture and lets the painted image go, as the window's renderer does.
+/// </summary>
+public sealed class UploadingRenderer : IRenderBackend
+{
+    private readonly HashSet<Sprite> _uploaded = new(ReferenceEqualityComparer.Instance);
+    public int Uploads => _uploaded.Count;
+
+    public void Render(DrawList list)
+    {
+        foreach (var c in list.Commands)
+            if (c.Kind == DrawKind.Sprite && c.Sprite != null) Preload(c.Sprite);
+    }
+
+    public void Preload(Sprite sprite)
+    {
+        if (!_uploaded.Add(sprite)) return;
+        _ = sprite.Image;
+        sprite.ReleaseImage();
+    }
+
+    public Vector2 MeasureText(string text, float fontSize) => ApproximateText.Measure(text, fontSize);
+}

@@ -61,13 +61,24 @@ public sealed class Sprite
         }
     }
 
-    public bool IsPainted => Volatile.Read(ref _image) != null;
+    /// <summary>True once the pixels have been painted, also after a backend let them go (see <see cref="ReleaseImage"/>).</summary>
+    public bool IsPainted => Volatile.Read(ref _image) != null || Volatile.Read(ref _released);
+
+    private bool _released;
 
     /// <summary>
     /// Lets the painted pixels go (a backend calls this once they are uploaded as a texture);
     /// they are painted again, identically, if anything asks for <see cref="Image"/> later.
     /// </summary>
-    public void ReleaseImage() => _image = null;
+    public void ReleaseImage()
+    {
+        lock (_gate)
+        {
+            if (_image == null) return;
+            Volatile.Write(ref _released, true);
+            _image = null;
+        }
+    }
 
     private PixelImage Paint()
     {

@@ -118,6 +118,17 @@ public class LoadingBarTests
     }
 
     [Fact]
+    public void The_load_finishes_when_the_renderer_lets_the_pixels_of_uploaded_art_go()
+    {
+        // the loading screen's own art is uploaded (and its pixels let go) before the load hands the rest over
+        var gpu = new UploadingRenderer();
+        using var h = new GameHarness(renderer: gpu);
+        Assert.True(h.Shown("PlayButton"));
+        Assert.True(gpu.Uploads > 0);
+        Assert.True(UiArt.Logo.IsPainted); // painted once, even with its pixels let go
+    }
+
+    [Fact]
     public async Task Loading_the_game_reads_the_first_board_ahead_and_paints_the_art_when_asked()
     {
         using var h = new Headless();
