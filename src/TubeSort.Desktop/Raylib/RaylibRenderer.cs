@@ -124,8 +124,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(fontSize, 0f));
         var (font, spacing) = _fonts.Pick(fontSize, DpiScale());
-        return Raylib.MeasureTextEx(font, text, fontSize, spacing);
+        // measuring hands raylib a new UTF-8 copy of the text, so the answers are kept: the same labels are measured every frame
+        var key = (text, fontSize, font.Texture.Id, spacing);
+        if (_measured.TryGetValue(key, out var size)) return size;
+        if (_measured.Count >= MeasuredCap) _measured.Clear();
+        size = Raylib.MeasureTextEx(font, text, fontSize, spacing);
+        _measured[key] = size;
+        return size;
     }
+
+    private const int MeasuredCap = 4096;
+    private readonly Dictionary<(string Text, float Size, uint Font, float Spacing), Vector2> _measured = new();
 
     /// <summary>
     /// Saves a PNG of the window. Between drawing and presenting a frame it is written at once; otherwise

@@ -212,11 +212,15 @@ public sealed class PlayAssistant : Component
             _job.Cancel.Cancel();
             _job = null;
         }
-        var puzzle = PositionAnalysis.Of(_board!);
+        _job = Launch(_key, PositionAnalysis.Of(_board!), Analyzer);
+    }
+
+    // apart from StartWork, so that its early returns allocate nothing (a lambda's captures are made at the top of their scope)
+    private static Job Launch(string key, Puzzle puzzle, Func<Puzzle, CancellationToken, PositionReport> analyze)
+    {
         var cancel = new CancellationTokenSource();
-        var analyze = Analyzer;
         var task = System.Threading.Tasks.Task.Run(() => analyze(puzzle, cancel.Token), cancel.Token);
-        _job = new Job(_key, task, cancel);
+        return new Job(key, task, cancel);
     }
 
     private void TakeFinishedJob()

@@ -41,8 +41,8 @@ public sealed class TopBarSizing : Component
         if (canvas == null) return;
         float f = ScaleFor(canvas.ScaleFactor);
         bool fresh = false;
-        foreach (var child in Transform.Children)
-            if (child.GameObject.GetComponent<RectTransform>() is { } c && !_rest.ContainsKey(c))
+        for (int i = 0; i < Transform.ChildCount; i++) // by index: no enumerator to allocate each frame
+            if (Transform.GetChild(i).GameObject.GetComponent<RectTransform>() is { } c && !_rest.ContainsKey(c))
             {
                 _rest[c] = c.AnchoredPosition; // as built, at scale 1
                 fresh = true;

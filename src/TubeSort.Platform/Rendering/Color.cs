@@ -12,9 +12,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Parses "#rrggbb" or "#rrggbbaa".</summary>
     public static Color Hex(string hex)
     {
-        var h = hex.TrimStart('#');
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), h.Length >= 8 ? P(6) : (byte)255);
+        // parsed in place: colours are written as literals in drawing code that runs every frame
+        var h = hex.AsSpan().TrimStart('#');
+        byte P(ReadOnlySpan<char> s, int i) => byte.Parse(s.Slice(i, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return FromBytes(P(h, 0), P(h, 2), P(h, 4), h.Length >= 8 ? P(h, 6) : (byte)255);
     }
 
     public Color WithAlpha(float a) => this with { A = a };

@@ -182,7 +182,7 @@ public sealed class AdOverlay
         // a 320x50 creative, centred in the strip
         float ch = r.Height * 0.86f, cw = MathF.Min(r.Width - 8, ch * 6.4f);
         var c = new RectF(r.X + (r.Width - cw) / 2f, r.Y + (r.Height - ch) / 2f, cw, ch);
-        list.Sprite(Round(c), c, Color.Hex("#1d3557"), nineSlice: true);
+        list.Sprite(Round(c), c, BannerCreative, nineSlice: true);
         float d = ch * 0.56f;
         for (int i = 0; i < 3; i++)
             list.Sprite(Disc, new RectF(c.X + ch * 0.3f + i * d * 0.8f, c.Y + (ch - d) / 2f, d, d), Ball(i + _net.BannerLine.Length));
@@ -197,6 +197,8 @@ public sealed class AdOverlay
         float tpx = MathF.Max(8f, MathF.Round(ch * 0.22f));
         list.Text(tag, new Vector2(MathF.Round(c.Right - _world.MeasureText(tag, tpx).X - ch * 0.18f), MathF.Round(c.Y + ch * 0.06f)), tpx, new Color(1, 1, 1, 0.6f));
     }
+
+    private static readonly Color BannerCreative = Color.Hex("#1d3557");
 
     private static readonly Color[] BallColours =
     {

@@ -421,15 +421,17 @@ public sealed class LocalAdNetwork : IAdMediation
                 {
                     p.RewardGranted = true;
                     p.EndCard = 0f;
-                    var id = p.Unit.Id;
                     Say("rewarded watched to the end, reward granted");
-                    _world.Pump.Post(() => OnRewardedAdReceivedReward?.Invoke(id, new AdReward("Reward", 1)));
+                    GrantReward(p.Unit.Id);
                 }
             }
         }
         TickBanner(dt);
         _overlay.HandleInput();
     }
+
+    // a method of its own: the callback's captures are then made only when a reward is granted
+    private void GrantReward(string id) => _world.Pump.Post(() => OnRewardedAdReceivedReward?.Invoke(id, new AdReward("Reward", 1)));
 
     // ---- banner -----------------------------------------------------------------------
 

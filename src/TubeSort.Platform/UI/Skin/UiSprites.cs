@@ -3,7 +3,8 @@ namespace TubeSort.Platform;
 /// <summary>Plain procedural sprites for interface panels and buttons: white, rounded rectangles, circles.</summary>
 public static class UiSprites
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    // by shape, not by name: drawing code asks for these every frame, and a name would be a new string each time
+    private static readonly Dictionary<(char Kind, int Size, int Border), Sprite> Cache = new();
 
     /// <summary>A small white square: plain rectangles are drawn with it.</summary>
     public static Sprite White { get; } = new("ui/white", 4, 4, () => Fill(4, 4, Color.White));
@@ -12,14 +13,13 @@ public static class UiSprites
     public static Sprite Rounded(int radius, int border = 0)
     {
         radius = Math.Clamp(radius, 1, 256);
-        string key = $"ui/rounded-{radius}-{border}";
         lock (Cache)
         {
-            if (Cache.TryGetValue(key, out var s)) return s;
+            if (Cache.TryGetValue(('r', radius, border), out var s)) return s;
             int size = radius * 2 + 4;
-            s = new Sprite(key, size, size, () => PaintRounded(size, size, radius, border), 100f,
+            s = new Sprite($"ui/rounded-{radius}-{border}", size, size, () => PaintRounded(size, size, radius, border), 100f,
                 new SliceBorder(radius + 1, radius + 1, radius + 1, radius + 1));
-            Cache[key] = s;
+            Cache[('r', radius, border)] = s;
             return s;
         }
     }
@@ -28,12 +28,11 @@ public static class UiSprites
     public static Sprite Circle(int diameter)
     {
         diameter = Math.Clamp(diameter, 2, 512);
-        string key = $"ui/circle-{diameter}";
         lock (Cache)
         {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(key, diameter, diameter, () => PaintRounded(diameter, diameter, diameter / 2f, 0));
-            Cache[key] = s;
+            if (Cache.TryGetValue(('c', diameter, 0), out var s)) return s;
+            s = new Sprite($"ui/circle-{diameter}", diameter, diameter, () => PaintRounded(diameter, diameter, diameter / 2f, 0));
+            Cache[('c', diameter, 0)] = s;
             return s;
         }
     }
