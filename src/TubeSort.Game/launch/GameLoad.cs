@@ -39,7 +39,7 @@ public static class GameLoad
 
     public static SceneLoadWork For(World world, GameStart start, PreloadedLevels levels)
     {
-        SoundBank.BuildMusicInBackground();
+        if (world.Audio.HasDevice) SoundBank.BuildMusicInBackground();
         var renderer = world.Backend.Renderer;
         // with nothing drawn there is no screen to keep alive, and a simulated clock must not outrun the workers:
         // the frames wait for them, so every run is the same
