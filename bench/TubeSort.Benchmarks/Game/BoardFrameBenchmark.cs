@@ -22,9 +22,11 @@ public class BoardFrameBenchmark
         public System.Numerics.Vector2 MeasureText(string text, float fontSize) => TubeSort.Platform.ApproximateText.Measure(text, fontSize);
     }
 
-    private void Open()
+    private void Open(bool banner = false)
     {
-        _game = new GameHarness(level: "4-100", renderer: new KeepList());
+        // the banner comes up once the advert network may show it (here: no consent to ask for)
+        _game = new GameHarness(level: "4-100", renderer: new KeepList(),
+            ads: banner ? new TubeSort.Platform.AdNetworkOptions { Consent = TubeSort.Platform.ConsentDialogState.DoesNotApply } : null);
         _game.Advance(3f);
         _game.SettleBoard();
         _game.Frames(120);
@@ -51,7 +53,7 @@ public class BoardFrameBenchmark
     [GlobalSetup(Target = nameof(BannerFrame))]
     public void SetupBanner()
     {
-        Open();
+        Open(banner: true);
         for (int i = 0; i < 60 * 30 && !(_game.Ads.BannerVisible && _game.Ads.BannerFilled); i++) _game.Frames();
         if (!_game.Ads.BannerFilled) throw new InvalidOperationException("no banner");
         _game.Frames(120);
