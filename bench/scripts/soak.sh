@@ -7,6 +7,8 @@ secs=${1:-640}
 bin=${BIN:-src/TubeSort.Desktop/bin/Release/net10.0/TubeSort}
 data=$(mktemp -d); out=$(mktemp); pidf=$(mktemp)
 xvfb-run -a -s '-screen 0 1920x1200x24' sh -c "echo \$\$ > $pidf; exec $bin --data-dir $data --quit-after $secs --autoplay 400" > "$out" 2>&1 &
+# xvfb-run takes a moment (longer on a busy machine) before the game starts
+for ((i=0; i<100; i++)); do [ -s "$pidf" ] && break; sleep 0.1; done
 sleep 2; pid=$(cat "$pidf")
 for ((s=30; s<=secs-10; s+=30)); do
   sleep 30

@@ -10,6 +10,8 @@ label=$1; secs=$2; shift 2
 bin=${BIN:-src/TubeSort.Desktop/bin/Release/net10.0/TubeSort}
 data=$(mktemp -d); out=$(mktemp); pidf=$(mktemp)
 xvfb-run -a -s '-screen 0 1920x1200x24' sh -c "echo \$\$ > $pidf; exec $bin --data-dir $data --quit-after $secs $*" > "$out" 2>&1 &
+# xvfb-run takes a moment (longer on a busy machine) before the game starts
+for ((i=0; i<100; i++)); do [ -s "$pidf" ] && break; sleep 0.1; done
 sleep 4
 pid=$(cat "$pidf")
 hz=$(getconf CLK_TCK)

@@ -22,7 +22,8 @@ public static class GameEntry
     public static void Prewarm(LaunchOptions options)
     {
         if (options.Show is "gallery" or "demo") return;
-        PreloaderScene.Prewarm(paint: !options.Headless);
+        // the music is only built where it can be heard (no sound device: the game plays a silent stand-in)
+        PreloaderScene.Prewarm(paint: !options.Headless, music: !options.Headless && SoundOutput.Likely(Environment.GetEnvironmentVariable));
         // the loading screen's textures, made ready while the window opens
         if (!options.Headless) Task.Run(() => { foreach (var s in PreloaderScene.LoadingArt()) RaylibRenderer.PrepareAhead(s); });
     }

@@ -288,9 +288,13 @@ public static class Solver
             return node;
         }
 
+        private long _mostNodes = int.MaxValue;
+
         private void Grow()
         {
-            int cap = _parent.Length * 2;
+            // doubling, but not far past what the budget can use (a doubled table for a budget just
+            // past a power of two is megabytes of memory never written)
+            int cap = (int)Math.Max(_parent.Length + 1L, Math.Min(_parent.Length * 2L, _mostNodes));
             Array.Resize(ref _keys, cap * _words);
             Array.Resize(ref _parent, cap);
             Array.Resize(ref _move, cap);
@@ -329,6 +333,9 @@ public static class Solver
         /// </summary>
         public SolveResult Search(int weight, int budget, bool breadthFirst, CancellationToken cancel = default)
         {
+            // the search stops once it stores more than the budget; one expansion adds at most a move
+            // per pair of tubes, so the node arrays never need more than this
+            _mostNodes = (long)budget + (long)_tubes * _tubes + 2;
             Span<uint> codes = stackalloc uint[_tubes];
             Span<uint> child = stackalloc uint[_tubes];
             Span<ulong> key = stackalloc ulong[_words];

@@ -6,7 +6,8 @@ namespace TubeSort.Benchmarks.Game;
 /// <summary>
 /// One frame of the real game on the 12-colour board (4-100), headless, with the draw list built
 /// each frame (a renderer that only keeps it): the board at rest, and the board with a ball in
-/// flight (the clock slowed so that the flight lasts the whole measurement). Goal: 0 B per frame.
+/// flight (the clock slowed so that the flight lasts the whole measurement), and the board under the
+/// advert banner. Goal: 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardFrameBenchmark
@@ -21,9 +22,11 @@ public class BoardFrameBenchmark
         public System.Numerics.Vector2 MeasureText(string text, float fontSize) => TubeSort.Platform.ApproximateText.Measure(text, fontSize);
     }
 
-    private void Open()
+    private void Open(bool banner = false)
     {
-        _game = new GameHarness(level: "4-100", renderer: new KeepList());
+        // the banner comes up once the advert network may show it (here: no consent to ask for)
+        _game = new GameHarness(level: "4-100", renderer: new KeepList(),
+            ads: banner ? new TubeSort.Platform.AdNetworkOptions { Consent = TubeSort.Platform.ConsentDialogState.DoesNotApply } : null);
         _game.Advance(3f);
         _game.SettleBoard();
         _game.Frames(120);
@@ -47,6 +50,15 @@ public class BoardFrameBenchmark
         _game.Frames(120);
     }
 
+    [GlobalSetup(Target = nameof(BannerFrame))]
+    public void SetupBanner()
+    {
+        Open(banner: true);
+        for (int i = 0; i < 60 * 30 && !(_game.Ads.BannerVisible && _game.Ads.BannerFilled); i++) _game.Frames();
+        if (!_game.Ads.BannerFilled) throw new InvalidOperationException("no banner");
+        _game.Frames(120);
+    }
+
     [Benchmark(Baseline = true)]
     public void IdleBoardFrame() => _game.Frames();
 
@@ -55,6 +67,14 @@ public class BoardFrameBenchmark
     {
         _game.Frames();
         if (_game.Board!.FlightsInProgress == 0) throw new InvalidOperationException("the flight ended");
+    }
+
+    /// <summary>The board at rest with the advert banner drawn over it.</summary>
+    [Benchmark]
+    public void BannerFrame()
+    {
+        _game.Frames();
+        if (!_game.Ads.BannerVisible) throw new InvalidOperationException("the banner went away");
     }
 
     [GlobalCleanup]

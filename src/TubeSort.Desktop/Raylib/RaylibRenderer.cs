@@ -199,7 +199,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // each piece is drawn on its own so the corners keep one scale for both axes; all pieces
             // turn about the command's origin
-            foreach (var p in NineSlice.Patches(tex.Width, tex.Height, b, new RectF(0, 0, c.Dest.Width, c.Dest.Height), c.SliceScale))
+            Span<SlicePatch> patches = stackalloc SlicePatch[9];
+            int count = NineSlice.Patches(tex.Width, tex.Height, b, new RectF(0, 0, c.Dest.Width, c.Dest.Height), c.SliceScale, patches);
+            foreach (var p in patches[..count])
             {
                 var src = new Rectangle(p.Source.X, p.Source.Y, p.Source.Width, p.Source.Height);
                 var dst = new Rectangle(c.Dest.X, c.Dest.Y, p.Dest.Width, p.Dest.Height);

@@ -31,7 +31,12 @@ public static class PositionAnalysis
     {
         if (position.IsSolved) return new PositionReport(PositionVerdict.Solved, null, true, 0);
         if (!position.LegalMoves().Any()) return new PositionReport(PositionVerdict.Dead, null, true, 0, NoLegalMove: true);
-        var r = Solver.Solve(position, Budget with { Cancellation = cancel });
+        // one search after another (a check after every move): pooled tables, instead of new ones of
+        // tens of megabytes each time for the collector to find
+        var scratch = SolverScratch.Rent();
+        SolveResult r;
+        try { r = Solver.Solve(position, Budget with { Cancellation = cancel }, scratch); }
+        finally { SolverScratch.Return(scratch); }
         if (cancel.IsCancellationRequested) return new PositionReport(PositionVerdict.Unknown, null, false, 0);
         return r.Status switch
         {

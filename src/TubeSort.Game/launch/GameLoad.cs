@@ -39,7 +39,7 @@ public static class GameLoad
 
     public static SceneLoadWork For(World world, GameStart start, PreloadedLevels levels)
     {
-        SoundBank.BuildMusicInBackground();
+        if (world.Audio.HasDevice) SoundBank.BuildMusicInBackground();
         var renderer = world.Backend.Renderer;
         // with nothing drawn there is no screen to keep alive, and a simulated clock must not outrun the workers:
         // the frames wait for them, so every run is the same
@@ -99,5 +99,9 @@ public static class GameLoad
     {
         foreach (var s in LaterArt())
             if (!s.IsPainted) _ = s.Image;
+        // the painting's working layers are garbage now, tens of megabytes of it in the large-object
+        // heap, which the collector would otherwise keep (and the process with it) for a long while
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     });
 }

@@ -54,6 +54,15 @@ public static class SoundBank
     /// <summary>The music if it has been built, else null (never waits).</summary>
     public static AudioClip? BackgroundMusicIfReady => Cache["BackgroundMusic"].IsValueCreated ? Cache["BackgroundMusic"].Value : null;
 
+    /// <summary>
+    /// The music where nothing is heard: the name and length of the track without its samples (about
+    /// 15 MB, and several times that while it is built), so a world without a sound device never builds it.
+    /// </summary>
+    public static AudioClip SilentMusic { get; } = AudioClip.Silent("BackgroundMusic", Synth.SampleRate, MusicGenerator.LoopLength);
+
+    /// <summary>The music a world plays: the built track (null until it is ready) with a sound device, else <see cref="SilentMusic"/>.</summary>
+    public static AudioClip? MusicFor(World world) => world.Audio.HasDevice ? BackgroundMusicIfReady : SilentMusic;
+
     /// <summary>Every clip by name (builds any not built yet).</summary>
     public static IReadOnlyDictionary<string, AudioClip> All => AllClips.Value;
 

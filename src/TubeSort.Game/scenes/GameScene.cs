@@ -126,7 +126,7 @@ public static class GameScene
         var m = o.AddComponent<MusicAndSound>();
         var music = o.AddComponent<AudioSource>();
         music.Volume = 0.55f;
-        music.Clip = SoundBank.BackgroundMusicIfReady; // built on a worker thread: handed over when ready
+        music.Clip = SoundBank.MusicFor(world); // built on a worker thread: handed over when ready
         m.MusicSource = music;
         m.SoundSource = o.AddComponent<AudioSource>();
         m.BackGroundMusic = music.Clip;

@@ -28,9 +28,9 @@ public static class PreloaderScene
     /// the sound effects and, when something will be drawn, the loading screen's art and then the art the
     /// game scene's load paints. The load then finds that work done, or waits for it.
     /// </summary>
-    public static void Prewarm(bool paint)
+    public static void Prewarm(bool paint, bool music = true)
     {
-        SoundBank.BuildMusicInBackground();
+        if (music) SoundBank.BuildMusicInBackground();
         if (paint)
         {
             Task.Run(() => { foreach (var s in LoadingArt()) _ = s.Image; });

@@ -10,10 +10,21 @@ public sealed class AudioClip
         Samples = samples;
     }
 
+    /// <summary>
+    /// A clip that stands in where nothing can be heard (no sound device): it has the name and length
+    /// of the real sound but holds no samples.
+    /// </summary>
+    public static AudioClip Silent(string name, int sampleRate, int sampleCount) =>
+        new(name, sampleRate, []) { _silentCount = sampleCount };
+
+    private int _silentCount = -1;
+
     public string Name { get; }
     public int SampleRate { get; }
     public float[] Samples { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>True for a stand-in made by <see cref="Silent"/>.</summary>
+    public bool IsSilent => _silentCount >= 0;
+    public float Length => (IsSilent ? _silentCount : Samples.Length) / (float)SampleRate;
 
     /// <summary>The clip as a 16-bit PCM mono WAV file.</summary>
     public byte[] ToWav()

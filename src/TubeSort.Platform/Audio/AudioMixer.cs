@@ -33,6 +33,9 @@ public sealed class AudioMixer
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <summary>True when there is a sound device to play to (else voices are only kept track of).</summary>
+    public bool HasDevice => _backend != null;
+
     internal int Play(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
         _played.Add(new PlayedSound(clip.Name, source.Name, _world.Clock.Now, oneShot, loop, volume));

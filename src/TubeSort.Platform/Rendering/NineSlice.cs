@@ -26,20 +26,30 @@ public static class NineSlice
     /// </summary>
     public static List<SlicePatch> Patches(int width, int height, SliceBorder b, RectF dest, float scale)
     {
-        var patches = new List<SlicePatch>(9);
+        Span<SlicePatch> into = stackalloc SlicePatch[9];
+        int n = Patches(width, height, b, dest, scale, into);
+        var patches = new List<SlicePatch>(n);
+        foreach (var p in into[..n]) patches.Add(p);
+        return patches;
+    }
+
+    /// <summary>The same pieces written into <paramref name="into"/> (room for nine); returns how many. Makes no garbage.</summary>
+    public static int Patches(int width, int height, SliceBorder b, RectF dest, float scale, Span<SlicePatch> into)
+    {
         float k = CornerScale(b, dest, scale);
-        float[] sx = { 0, b.Left, width - b.Right, width };
-        float[] sy = { 0, b.Top, height - b.Bottom, height };
-        float[] dx = { dest.X, dest.X + b.Left * k, dest.Right - b.Right * k, dest.Right };
-        float[] dy = { dest.Y, dest.Y + b.Top * k, dest.Bottom - b.Bottom * k, dest.Bottom };
+        Span<float> sx = [0, b.Left, width - b.Right, width];
+        Span<float> sy = [0, b.Top, height - b.Bottom, height];
+        Span<float> dx = [dest.X, dest.X + b.Left * k, dest.Right - b.Right * k, dest.Right];
+        Span<float> dy = [dest.Y, dest.Y + b.Top * k, dest.Bottom - b.Bottom * k, dest.Bottom];
+        int n = 0;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
                 var src = new RectF(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 var dst = new RectF(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
                 if (src.Width <= 0f || src.Height <= 0f || dst.Width <= 0.001f || dst.Height <= 0.001f) continue;
-                patches.Add(new SlicePatch(src, dst));
+                into[n++] = new SlicePatch(src, dst);
             }
-        return patches;
+        return n;
     }
 }

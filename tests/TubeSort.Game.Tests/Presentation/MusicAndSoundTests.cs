@@ -24,6 +24,20 @@ public class MusicAndSoundTests
     }
 
     [Fact]
+    public void Without_a_sound_device_the_music_is_a_silent_stand_in_of_the_same_name_and_length()
+    {
+        using var h = new GameHarness();
+        Assert.False(h.World.Audio.HasDevice);
+        var clip = MusicAndSound.instance!.MusicSource!.Clip!;
+        Assert.Same(SoundBank.SilentMusic, clip);
+        Assert.True(clip.IsSilent);
+        Assert.Empty(clip.Samples);
+        Assert.Equal(SoundBank.BackgroundMusic.Name, clip.Name);
+        Assert.Equal(SoundBank.BackgroundMusic.Length, clip.Length);
+        Assert.False(SoundBank.BackgroundMusic.IsSilent);
+    }
+
+    [Fact]
     public void Music_off_survives_a_restart()
     {
         using var dir = new TempDir();

@@ -16,12 +16,19 @@ public static class UiSprites
         lock (Cache)
         {
             if (Cache.TryGetValue(('r', radius, border), out var s)) return s;
-            int size = radius * 2 + 4;
-            s = new Sprite($"ui/rounded-{radius}-{border}", size, size, () => PaintRounded(size, size, radius, border), 100f,
-                new SliceBorder(radius + 1, radius + 1, radius + 1, radius + 1));
+            s = NewRounded(radius, border);
             Cache[('r', radius, border)] = s;
             return s;
         }
+    }
+
+    // made apart from the look-up: a lambda's captures live in an object made at the start of the
+    // method that declares them, which would be every call, found in the cache or not
+    private static Sprite NewRounded(int radius, int border)
+    {
+        int size = radius * 2 + 4;
+        return new Sprite($"ui/rounded-{radius}-{border}", size, size, () => PaintRounded(size, size, radius, border), 100f,
+            new SliceBorder(radius + 1, radius + 1, radius + 1, radius + 1));
     }
 
     /// <summary>A white disc.</summary>
@@ -31,11 +38,14 @@ public static class UiSprites
         lock (Cache)
         {
             if (Cache.TryGetValue(('c', diameter, 0), out var s)) return s;
-            s = new Sprite($"ui/circle-{diameter}", diameter, diameter, () => PaintRounded(diameter, diameter, diameter / 2f, 0));
+            s = NewCircle(diameter);
             Cache[('c', diameter, 0)] = s;
             return s;
         }
     }
+
+    private static Sprite NewCircle(int diameter) =>
+        new($"ui/circle-{diameter}", diameter, diameter, () => PaintRounded(diameter, diameter, diameter / 2f, 0));
 
     private static PixelImage Fill(int w, int h, Color c)
     {
