@@ -74,17 +74,11 @@ public static class Solver
     /// </summary>
     public static Move? Hint(Puzzle puzzle)
     {
-        // hints come one after another: the pooled tables save growing new ones for each
-        var scratch = SolverScratch.Rent();
-        try
-        {
-            var r = Solve(puzzle, HintOptions, scratch);
-            return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
-        }
-        finally
-        {
-            SolverScratch.Return(scratch);
-        }
+        // hints come one after another, and in the game beside the background check: one set of
+        // tables, shared in turn, instead of one per search (tens of megabytes each on large boards)
+        using var lease = SolverScratch.Single();
+        var r = Solve(puzzle, HintOptions, lease.Scratch);
+        return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
     }
 
     public static SolverOptions HintOptions { get; } = new() { NodeBudget = 150_000, FallbackBudget = 400_000, FallbackWeight = 4 };
@@ -555,6 +549,27 @@ public sealed class SolverScratch
     {
         if (Pool.Count < Environment.ProcessorCount)
             Pool.Add(scratch);
+    }
+
+    private static readonly object SingleGate = new();
+    private static SolverScratch? _single;
+
+    /// <summary>
+    /// The one set of tables for searches that run beside each other but need not run at once (the
+    /// game's hints and its background check): the lease waits for the search holding it to finish.
+    /// </summary>
+    public static Lease Single()
+    {
+        Monitor.Enter(SingleGate);
+        return new Lease(_single ??= new SolverScratch());
+    }
+
+    /// <summary>The tables of <see cref="Single"/>, held until disposed.</summary>
+    public readonly struct Lease : IDisposable
+    {
+        public SolverScratch Scratch { get; }
+        internal Lease(SolverScratch scratch) => Scratch = scratch;
+        public void Dispose() => Monitor.Exit(SingleGate);
     }
 
     internal ulong[] Keys = new ulong[InitialCapacity * 2];
