@@ -3,9 +3,10 @@ namespace TubeSort.Platform;
 /// <summary>The debug log: each line to the console (optionally), a log file in the data folder, and memory for tests.</summary>
 public sealed class DebugLog : IDisposable
 {
-    // room for the first hours of lines (a retried advert load logs one every few seconds), so
-    // writing a line does not grow the list; past the cap the older half goes
-    private readonly List<string> _lines = new(4096);
+    // the last lines, in a list made once at its full size (a retried advert load logs one every few
+    // seconds): when it is full the older half goes, so writing a line never grows it
+    private const int KeptLines = 8192;
+    private readonly List<string> _lines = new(KeptLines);
     private char[] _stamped = new char[256];
     private readonly StreamWriter? _file;
     private readonly bool _echo;
@@ -35,8 +36,8 @@ public sealed class DebugLog : IDisposable
 
     private void Write(string line, bool echo)
     {
+        if (_lines.Count == KeptLines) _lines.RemoveRange(0, KeptLines / 2);
         _lines.Add(line);
-        if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
         if (echo) Console.WriteLine(line);
         if (_file == null) return;
         // the time stamp and the line in one write, built in a buffer kept for the next line

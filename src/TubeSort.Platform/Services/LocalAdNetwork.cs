@@ -178,8 +178,9 @@ public sealed class LocalAdNetwork : IAdMediation
     private bool _bannerShowPending;
 
     /// <summary>Every load the game asked for, in order: format, unit id and the real time of the request.</summary>
-    /// <remarks>Kept like the log: room for the first hours of retried loads, then the older half goes.</remarks>
-    public List<(AdFormat Format, string UnitId, double Time)> LoadRequests { get; } = new(4096);
+    /// <remarks>The last loads, kept like the log's lines: made at full size, the older half dropped when full.</remarks>
+    public List<(AdFormat Format, string UnitId, double Time)> LoadRequests { get; } = new(KeptLoads);
+    private const int KeptLoads = 4096;
     public List<(AdFormat Format, string UnitId, double Time)> ShowRequests { get; } = new();
 
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
@@ -288,8 +289,8 @@ public sealed class LocalAdNetwork : IAdMediation
 
     private void Load(string id, AdFormat format)
     {
+        if (LoadRequests.Count == KeptLoads) LoadRequests.RemoveRange(0, KeptLoads / 2);
         LoadRequests.Add((format, id, Now));
-        if (LoadRequests.Count > 20000) LoadRequests.RemoveRange(0, 10000);
         if (!IsInitialized) { Say($"{Label(format)} load ignored: the SDK is not initialised yet"); return; }
         var unit = UnitFor(id, format);
         if (unit.State is AdUnitState.Loading or AdUnitState.Ready or AdUnitState.Showing)
