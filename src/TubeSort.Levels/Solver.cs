@@ -74,17 +74,11 @@ public static class Solver
     /// </summary>
     public static Move? Hint(Puzzle puzzle)
     {
-        // hints come one after another: the pooled tables save growing new ones for each
-        var scratch = SolverScratch.Rent();
-        try
-        {
-            var r = Solve(puzzle, HintOptions, scratch);
-            return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
-        }
-        finally
-        {
-            SolverScratch.Return(scratch);
-        }
+        // hints come one after another, and in the game beside the background check: one set of
+        // tables, shared in turn, instead of one per search (tens of megabytes each on large boards)
+        using var lease = SolverScratch.Single();
+        var r = Solve(puzzle, HintOptions, lease.Scratch);
+        return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
     }
 
     public static SolverOptions HintOptions { get; } = new() { NodeBudget = 150_000, FallbackBudget = 400_000, FallbackWeight = 4 };
@@ -492,27 +486,50 @@ public static class Solver
         }
     }
 
-    /// <summary>Integer priority queue: one LIFO bucket per priority.</summary>
+    /// <summary>
+    /// Integer priority queue: one LIFO bucket per priority, each a chain of entries in two shared
+    /// arrays (a popped entry is reused), so the queue holds no more than its largest content.
+    /// </summary>
     internal sealed class BucketQueue
     {
-        private readonly List<List<(int Node, int Pri)>?> _buckets = new();
+        private int[] _head = [];      // per priority: first entry + 1, 0 for an empty bucket
+        private int[] _node = new int[1024];
+        private int[] _next = new int[1024]; // entry below in its bucket + 1, or the next free entry + 1
+        private int _used, _free;            // entries handed out; first free entry + 1
         private int _min = int.MaxValue;
         private int _size;
 
-        /// <summary>Empties the queue and keeps its buckets for the next search.</summary>
+        /// <summary>Empties the queue and keeps its arrays for the next search.</summary>
         public void Clear()
         {
-            foreach (var b in _buckets)
-                b?.Clear();
+            Array.Clear(_head);
+            _used = _free = 0;
             _min = int.MaxValue;
             _size = 0;
         }
 
         public void Push(int node, int pri)
         {
-            while (_buckets.Count <= pri)
-                _buckets.Add(null);
-            (_buckets[pri] ??= new List<(int, int)>()).Add((node, pri));
+            if (pri >= _head.Length)
+                Array.Resize(ref _head, Math.Max(pri + 1, _head.Length * 2));
+            int e;
+            if (_free != 0)
+            {
+                e = _free - 1;
+                _free = _next[e];
+            }
+            else
+            {
+                if (_used == _node.Length)
+                {
+                    Array.Resize(ref _node, _used * 2);
+                    Array.Resize(ref _next, _used * 2);
+                }
+                e = _used++;
+            }
+            _node[e] = node;
+            _next[e] = _head[pri];
+            _head[pri] = e + 1;
             if (pri < _min)
                 _min = pri;
             _size++;
@@ -525,11 +542,14 @@ public static class Solver
                 node = pri = 0;
                 return false;
             }
-            while (_buckets[_min] is not { Count: > 0 })
+            while (_head[_min] == 0)
                 _min++;
-            var b = _buckets[_min]!;
-            (node, pri) = b[^1];
-            b.RemoveAt(b.Count - 1);
+            int e = _head[_min] - 1;
+            node = _node[e];
+            pri = _min;
+            _head[_min] = _next[e];
+            _next[e] = _free;
+            _free = e + 1;
             _size--;
             return true;
         }
@@ -555,6 +575,27 @@ public sealed class SolverScratch
     {
         if (Pool.Count < Environment.ProcessorCount)
             Pool.Add(scratch);
+    }
+
+    private static readonly object SingleGate = new();
+    private static SolverScratch? _single;
+
+    /// <summary>
+    /// The one set of tables for searches that run beside each other but need not run at once (the
+    /// game's hints and its background check): the lease waits for the search holding it to finish.
+    /// </summary>
+    public static Lease Single()
+    {
+        Monitor.Enter(SingleGate);
+        return new Lease(_single ??= new SolverScratch());
+    }
+
+    /// <summary>The tables of <see cref="Single"/>, held until disposed.</summary>
+    public readonly struct Lease : IDisposable
+    {
+        public SolverScratch Scratch { get; }
+        internal Lease(SolverScratch scratch) => Scratch = scratch;
+        public void Dispose() => Monitor.Exit(SingleGate);
     }
 
     internal ulong[] Keys = new ulong[InitialCapacity * 2];

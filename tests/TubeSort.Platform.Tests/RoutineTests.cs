@@ -36,6 +36,7 @@ public class RoutineTests
         }
 
         public void Later() => Steps.Add($"later@{World.Clock.Now:0.00}");
+        public void Other() => Steps.Add($"other@{World.Clock.Now:0.00}");
     }
 
     [Fact]
@@ -76,6 +77,39 @@ public class RoutineTests
         Assert.Empty(o.Steps);
         h.Advance(1f);
         Assert.Equal(new[] { "later@2.00" }, o.Steps);
+    }
+
+    [Fact]
+    public void Scheduled_calls_due_together_fire_in_order_of_time_and_a_repeated_name_fires_each_time()
+    {
+        using var h = new Headless();
+        var o = h.World.CreateObject("o").AddComponent<Owner>();
+        o.Invoke("Other", 0.05f);
+        o.Invoke("Later", 0.03f);
+        o.Invoke("Later", 0.05f); // same time as Other, scheduled after it
+        h.Advance(0.1f);
+        Assert.Equal(new[] { "later@0.03", "other@0.05", "later@0.05" }, o.Steps);
+        o.Steps.Clear();
+        o.Invoke("Later", 1f);
+        h.Advance(1.5f);
+        o.Invoke("Later", 1f);
+        h.Advance(1.5f);
+        Assert.Equal(2, o.Steps.Count(s => s.StartsWith("later@")));
+    }
+
+    [Fact]
+    public void A_copy_of_a_component_calls_its_own_method_by_name()
+    {
+        using var h = new Headless();
+        var original = h.World.CreateObject("o");
+        var o = original.AddComponent<Owner>();
+        o.Invoke("Later", 0.5f); // binds the call to the original
+        var copy = h.World.Instantiate(original, Vector3.Zero).GetComponent<Owner>()!;
+        copy.Steps = new List<string>();
+        copy.Invoke("Later", 0.5f);
+        h.Advance(1f);
+        Assert.Single(o.Steps);
+        Assert.Single(copy.Steps);
     }
 
     [Fact]

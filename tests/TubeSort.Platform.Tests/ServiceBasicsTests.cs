@@ -48,5 +48,17 @@ public class ServiceBasicsTests
         }
         var file = File.ReadAllText(Path.Combine(dir.Path, "logs", "tubesort.log"));
         Assert.Contains("StageClear", file);
+        // each line stamped with the local time to the millisecond
+        Assert.Matches(@"(?m)^\d{4}-\d{2}-\d{2} \d{2}.\d{2}.\d{2}.\d{3} StageClear\r?$", file);
+    }
+
+    [Fact]
+    public void The_debug_log_keeps_the_latest_lines_when_full()
+    {
+        var log = new DebugLog(null, echoToConsole: false);
+        for (int i = 0; i < 10_000; i++) log.Write("line " + i);
+        Assert.Equal("line 9999", log.Lines[^1]);
+        Assert.InRange(log.Lines.Count, 4096, 8192);
+        Assert.Equal("line " + (10_000 - log.Lines.Count), log.Lines[0]); // in order, none lost in between
     }
 }

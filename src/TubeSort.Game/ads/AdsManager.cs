@@ -107,11 +107,20 @@ public sealed class AdsManager : Component
     /// <summary>A code in plain decimal with an ASCII minus sign, whatever the player's language writes.</summary>
     private static string Decimal(int code) => code.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    // a load that keeps failing is logged every few seconds with the same words: made once per code
+    private readonly Dictionary<(string, int), string> _messages = new();
+
+    private string Message(string words, int code)
+    {
+        if (!_messages.TryGetValue((words, code), out var line)) _messages[(words, code)] = line = words + Decimal(code);
+        return line;
+    }
+
     private void OnInterstitialLoadedEvent(string adUnitId) => Log.Write("Interstitial loaded");
 
     private void OnInterstitialFailedEvent(string adUnitId, int errorCode)
     {
-        Log.Write("Interstitial failed to load with error code: " + Decimal(errorCode));
+        Log.Write(Message("Interstitial failed to load with error code: ", errorCode));
         Invoke(nameof(LoadInterstitial), 2f);
     }
 
@@ -153,7 +162,7 @@ public sealed class AdsManager : Component
 
     private void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
     {
-        Log.Write("Rewarded ad failed to load with error code: " + Decimal(errorCode));
+        Log.Write(Message("Rewarded ad failed to load with error code: ", errorCode));
         Invoke(nameof(LoadRewardedAd), 2f);
     }
 

@@ -31,12 +31,11 @@ public static class PositionAnalysis
     {
         if (position.IsSolved) return new PositionReport(PositionVerdict.Solved, null, true, 0);
         if (!position.LegalMoves().Any()) return new PositionReport(PositionVerdict.Dead, null, true, 0, NoLegalMove: true);
-        // one search after another (a check after every move): pooled tables, instead of new ones of
-        // tens of megabytes each time for the collector to find
-        var scratch = SolverScratch.Rent();
+        // one search after another (a check after every move), beside the hints: the one shared set of
+        // tables, instead of new ones of tens of megabytes each time for the collector to find
         SolveResult r;
-        try { r = Solver.Solve(position, Budget with { Cancellation = cancel }, scratch); }
-        finally { SolverScratch.Return(scratch); }
+        using (var lease = SolverScratch.Single())
+            r = Solver.Solve(position, Budget with { Cancellation = cancel }, lease.Scratch);
         if (cancel.IsCancellationRequested) return new PositionReport(PositionVerdict.Unknown, null, false, 0);
         return r.Status switch
         {

@@ -58,7 +58,8 @@ public sealed class RoutineRunner
     private readonly List<Routine> _routines = new();
     private readonly List<Scheduled> _scheduled = new();
 
-    private sealed record Scheduled(Component Owner, double Due, Action Action);
+    private readonly record struct Scheduled(Component Owner, double Due, Action Action);
+    private readonly List<Scheduled> _firing = new();
 
     internal RoutineRunner(World world) => _world = world;
 
@@ -171,11 +172,21 @@ public sealed class RoutineRunner
 
     private void FireDue(double now)
     {
-        var due = _scheduled.Where(s => s.Due <= now).OrderBy(s => s.Due).ToList();
+        // the due calls in order of time (ties in scheduling order), into a list kept for the next time
+        var due = _firing;
+        due.Clear();
+        foreach (var s in _scheduled)
+        {
+            if (s.Due > now) continue;
+            int at = due.Count;
+            while (at > 0 && due[at - 1].Due > s.Due) at--;
+            due.Insert(at, s);
+        }
         foreach (var s in due)
         {
             _scheduled.Remove(s);
             if (Component.IsAlive(s.Owner)) s.Action();
         }
+        due.Clear();
     }
 }

@@ -82,9 +82,19 @@ public abstract class Component
     /// <summary>Calls a method of this component by name after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string methodName, float seconds)
     {
-        var m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
-        World.Routines.Schedule(this, seconds, () => m.Invoke(this, null));
+        // a call repeated by name (a retry every few seconds) reuses its bound call
+        _invokeCalls ??= new Dictionary<string, Action>();
+        if (!_invokeCalls.TryGetValue(methodName, out var call))
+        {
+            var m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
+            _invokeCalls[methodName] = call = CallOf(m);
+        }
+        World.Routines.Schedule(this, seconds, call);
     }
+
+    private Dictionary<string, Action>? _invokeCalls;
+
+    private Action CallOf(MethodInfo m) => () => m.Invoke(this, null);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, while this component lives.</summary>
     public void Invoke(Action action, float seconds) => World.Routines.Schedule(this, seconds, action);
@@ -99,6 +109,7 @@ public abstract class Component
         copy._gameObject = null;
         copy.Awoken = copy.Started = copy.EnabledCalled = false;
         copy.IsDestroyed = false;
+        copy._invokeCalls = null; // bound to the original
         copy.OnCloned();
         return copy;
     }

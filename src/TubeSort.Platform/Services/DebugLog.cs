@@ -3,7 +3,11 @@ namespace TubeSort.Platform;
 /// <summary>The debug log: each line to the console (optionally), a log file in the data folder, and memory for tests.</summary>
 public sealed class DebugLog : IDisposable
 {
-    private readonly List<string> _lines = new();
+    // the last lines, in a list made once at its full size (a retried advert load logs one every few
+    // seconds): when it is full the older half goes, so writing a line never grows it
+    private const int KeptLines = 8192;
+    private readonly List<string> _lines = new(KeptLines);
+    private char[] _stamped = new char[256];
     private readonly StreamWriter? _file;
     private readonly bool _echo;
 
@@ -32,10 +36,23 @@ public sealed class DebugLog : IDisposable
 
     private void Write(string line, bool echo)
     {
+        if (_lines.Count == KeptLines) _lines.RemoveRange(0, KeptLines / 2);
         _lines.Add(line);
-        if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
         if (echo) Console.WriteLine(line);
-        try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+        if (_file == null) return;
+        // the time stamp and the line in one write, built in a buffer kept for the next line
+        int need = 64 + line.Length;
+        if (_stamped.Length < need) _stamped = new char[Math.Max(need, _stamped.Length * 2)];
+        if (!DateTime.Now.TryFormat(_stamped.AsSpan(0, 63), out int n, "yyyy-MM-dd HH:mm:ss.fff"))
+        {
+            try { _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            catch (IOException) { }
+            return;
+        }
+        _stamped[n++] = ' ';
+        line.CopyTo(_stamped.AsSpan(n));
+        n += line.Length;
+        try { _file.WriteLine(_stamped.AsSpan(0, n)); }
         catch (IOException) { }
     }
 

@@ -75,6 +75,9 @@ public sealed class AdUnit(string id, AdFormat format)
     public AdUnitState State { get; internal set; } = AdUnitState.Idle;
     public int? LastError { get; internal set; }
     public int Loads { get; internal set; }
+    // the load under way: its outcome, and the call that ends it (one per unit, reused)
+    internal AdLoadOutcome PendingLoad;
+    internal Action? CompleteLoad, CompleteBannerLoad;
 }
 
 /// <summary>A full-screen advert on screen.</summary>
@@ -175,7 +178,9 @@ public sealed class LocalAdNetwork : IAdMediation
     private bool _bannerShowPending;
 
     /// <summary>Every load the game asked for, in order: format, unit id and the real time of the request.</summary>
-    public List<(AdFormat Format, string UnitId, double Time)> LoadRequests { get; } = new();
+    /// <remarks>The last loads, kept like the log's lines: made at full size, the older half dropped when full.</remarks>
+    public List<(AdFormat Format, string UnitId, double Time)> LoadRequests { get; } = new(KeptLoads);
+    private const int KeptLoads = 4096;
     public List<(AdFormat Format, string UnitId, double Time)> ShowRequests { get; } = new();
 
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
@@ -284,6 +289,7 @@ public sealed class LocalAdNetwork : IAdMediation
 
     private void Load(string id, AdFormat format)
     {
+        if (LoadRequests.Count == KeptLoads) LoadRequests.RemoveRange(0, KeptLoads / 2);
         LoadRequests.Add((format, id, Now));
         if (!IsInitialized) { Say($"{Label(format)} load ignored: the SDK is not initialised yet"); return; }
         var unit = UnitFor(id, format);
@@ -296,8 +302,12 @@ public sealed class LocalAdNetwork : IAdMediation
         unit.Loads++;
         var outcome = NextLoad(format);
         float latency = outcome.Latency ?? 0.5f;
-        _world.Pump.PostAfter(latency, () => CompleteLoad(unit, outcome));
+        // a unit has one load under way at most (a load is ignored while one is): its outcome waits on the unit
+        unit.PendingLoad = outcome;
+        _world.Pump.PostAfter(latency, unit.CompleteLoad ??= Completion(unit));
     }
+
+    private Action Completion(AdUnit unit) => () => CompleteLoad(unit, unit.PendingLoad);
 
     private void CompleteLoad(AdUnit unit, AdLoadOutcome outcome)
     {
@@ -468,15 +478,26 @@ public sealed class LocalAdNetwork : IAdMediation
 
     private void LoadBanner(AdUnit unit)
     {
+        bool another = unit.State == AdUnitState.Loading;
         unit.State = AdUnitState.Loading;
         unit.Loads++;
         var outcome = NextLoad(AdFormat.Banner);
-        _world.Pump.PostAfter(outcome.Latency ?? 0.5f, () =>
-        {
-            _bannerAge = 0f;
-            if (outcome.Fills) { unit.State = AdUnitState.Ready; unit.LastError = null; BannerFilled = true; _bannerLine++; }
-            else { unit.State = AdUnitState.Failed; unit.LastError = outcome.ErrorCode; }
-        });
+        float latency = outcome.Latency ?? 0.5f;
+        // the refresh every few seconds reuses the unit's call, its outcome waiting on the unit; a second
+        // load while one is under way (the banner created again) carries its own
+        if (another) { _world.Pump.PostAfter(latency, BannerCompletion(unit, outcome)); return; }
+        unit.PendingLoad = outcome;
+        _world.Pump.PostAfter(latency, unit.CompleteBannerLoad ??= BannerCompletion(unit));
+    }
+
+    private Action BannerCompletion(AdUnit unit, AdLoadOutcome outcome) => () => CompleteBannerLoad(unit, outcome);
+    private Action BannerCompletion(AdUnit unit) => () => CompleteBannerLoad(unit, unit.PendingLoad);
+
+    private void CompleteBannerLoad(AdUnit unit, AdLoadOutcome outcome)
+    {
+        _bannerAge = 0f;
+        if (outcome.Fills) { unit.State = AdUnitState.Ready; unit.LastError = null; BannerFilled = true; _bannerLine++; }
+        else { unit.State = AdUnitState.Failed; unit.LastError = outcome.ErrorCode; }
     }
 
     private void TickBanner(float dt)
