@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace TubeSort.Desktop;
 
 /// <summary>How the executable was asked to run.</summary>
-public sealed record LaunchOptions
+public sealed partial record LaunchOptions
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const int MinSize = 200, MaxSize = 8192;
@@ -70,7 +70,8 @@ public sealed record LaunchOptions
     /// <summary>What --help prints: the version, then the usage.</summary>
     public static string HelpText => $"TubeSort {AppVersion.Text}\n{Usage}";
 
-    private static readonly Regex LevelPattern = new(@"\A([1-9][0-9]*)-([1-9][0-9]*)\z", RegexOptions.CultureInvariant);
+    [GeneratedRegex(@"\A([1-9][0-9]*)-([1-9][0-9]*)\z", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelPattern();
 
     /// <summary>Reads the command line. Pure: the default data folder comes from <paramref name="env"/>.</summary>
     public static LaunchParse Parse(string[] args, HostEnvironment? env = null)
@@ -205,7 +206,7 @@ public sealed record LaunchOptions
     private static bool IsLevel(string s)
     {
         if (s == "tuto") return true;
-        var m = LevelPattern.Match(s);
+        var m = LevelPattern().Match(s);
         return m.Success
             && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var c) && c is >= 1 and <= 4
             && int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out var l) && l is >= 1 and <= 100;

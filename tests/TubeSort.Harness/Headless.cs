@@ -26,6 +26,7 @@ public class Headless : IDisposable
             EchoLogToConsole = echoLog,
             WebOpener = Web,
             SimulatedClock = true,
+            RecordSounds = true,
         });
     }
 

@@ -7,7 +7,7 @@ namespace TubeSort.Game;
 /// Every key of the preference store, in one place. All values are integers; a key never written
 /// reads 0; no key is ever deleted. Keys built from numbers use plain decimal (3-7, Clear-3-7, Ch10).
 /// </summary>
-public static class Keys
+public static partial class Keys
 {
     // Level progress (read and written through LevelUnlock's accessors)
     /// <summary>0 until level progress has been set up.</summary>
@@ -97,18 +97,30 @@ public static class Keys
     /// <summary>Keys built from numbers: chapter c 1..4, level L 1..101 (101: past the last level), skin n.</summary>
     public static readonly IReadOnlyList<(Regex Pattern, PrefRule Rule)> Patterns = new (Regex, PrefRule)[]
     {
-        (KeyPattern(@"[1-4]-(?<L>[1-9][0-9]{0,2})"), Flag),              // unlocked
-        (KeyPattern(@"Clear-[1-4]-(?<L>[1-9][0-9]{0,2})"), Flag),        // cleared
-        (KeyPattern(@"Chapter[1-4]_level"), new(0, 101)),                // resume level
-        (KeyPattern(@"Ch(?:[1-9]|10)"), Flag),                           // skin owned
-        (KeyPattern(@"AdsCh[2-8]"), new(-1, 1)),                         // adverts still to watch for a skin (a second reward for one skin counts on to -1)
-        (KeyPattern(@"Best-[1-4]-(?<L>[1-9][0-9]{0,2})"), new(0, Count)), // fewest moves of a level
+        (UnlockedKey(), Flag),
+        (ClearedKey(), Flag),
+        (ResumeLevelKey(), new(0, 101)),
+        (SkinOwnedKey(), Flag),
+        (SkinAdvertsKey(), new(-1, 1)), // adverts still to watch for a skin (a second reward for one skin counts on to -1)
+        (BestKey(), new(0, Count)),
     };
 
     /// <summary>The rules the preference store is filtered and repaired with.</summary>
     public static IPrefRules Rules { get; } = new KeyRules();
 
-    private static Regex KeyPattern(string body) => new(@"\A" + body + @"\z", RegexOptions.CultureInvariant | RegexOptions.Compiled);
+    // whole-key patterns, built with the game (no matcher code is generated at start-up)
+    [GeneratedRegex(@"\A[1-4]-(?<L>[1-9][0-9]{0,2})\z", RegexOptions.CultureInvariant)]
+    private static partial Regex UnlockedKey();
+    [GeneratedRegex(@"\AClear-[1-4]-(?<L>[1-9][0-9]{0,2})\z", RegexOptions.CultureInvariant)]
+    private static partial Regex ClearedKey();
+    [GeneratedRegex(@"\AChapter[1-4]_level\z", RegexOptions.CultureInvariant)]
+    private static partial Regex ResumeLevelKey();
+    [GeneratedRegex(@"\ACh(?:[1-9]|10)\z", RegexOptions.CultureInvariant)]
+    private static partial Regex SkinOwnedKey();
+    [GeneratedRegex(@"\AAdsCh[2-8]\z", RegexOptions.CultureInvariant)]
+    private static partial Regex SkinAdvertsKey();
+    [GeneratedRegex(@"\ABest-[1-4]-(?<L>[1-9][0-9]{0,2})\z", RegexOptions.CultureInvariant)]
+    private static partial Regex BestKey();
 
     private sealed class KeyRules : IPrefRules
     {

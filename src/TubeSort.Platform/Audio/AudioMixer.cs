@@ -13,10 +13,13 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>A sound that was started, for tests and diagnostics.</summary>
+/// <summary>A sound that was started, kept when the world records sounds (tests).</summary>
 public readonly record struct PlayedSound(string Clip, string Source, double Time, bool OneShot, bool Loop, float Volume);
 
-/// <summary>Routes audio sources to the backend and remembers what was played.</summary>
+/// <summary>
+/// Routes audio sources to the backend. Without a sound device, voices are only timed: a one-shot
+/// counts as playing for its clip's length and is then forgotten.
+/// </summary>
 public sealed class AudioMixer
 {
     private readonly World _world;
@@ -31,6 +34,7 @@ public sealed class AudioMixer
         _backend = backend is { Available: true } ? backend : null;
     }
 
+    /// <summary>Every sound started, oldest first, when <see cref="WorldOptions.RecordSounds"/> is on; else empty.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>True when there is a sound device to play to (else voices are only kept track of).</summary>
@@ -38,7 +42,8 @@ public sealed class AudioMixer
 
     internal int Play(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
-        _played.Add(new PlayedSound(clip.Name, source.Name, _world.Clock.Now, oneShot, loop, volume));
+        if (_world.Options.RecordSounds)
+            _played.Add(new PlayedSound(clip.Name, source.Name, _world.Clock.Now, oneShot, loop, volume));
         if (_backend != null) return _backend.Play(clip, volume, loop);
         int v = _nextVirtual++;
         _virtual[v] = (_world.Clock.Now + clip.Length, loop);
@@ -57,7 +62,22 @@ public sealed class AudioMixer
         return _backend?.IsPlaying(voice) ?? false;
     }
 
-    internal void Update() => _backend?.Update();
+    internal void Update()
+    {
+        _backend?.Update();
+        if (_virtual.Count > 0) ForgetEnded();
+    }
+
+    private void ForgetEnded()
+    {
+        double now = _world.Clock.Now;
+        foreach (var (voice, v) in _virtual)
+            if (!v.Loop && now >= v.End)
+                _virtual.Remove(voice); // removing while enumerating is allowed for Dictionary
+    }
+
+    /// <summary>Voices kept track of without a device (ended one-shots are dropped each frame).</summary>
+    internal int TimedVoices => _virtual.Count;
 
     internal void StopAll()
     {

@@ -346,6 +346,8 @@ public sealed record WorldOptions
     public IWebOpener? WebOpener { get; init; }
     /// <summary>The clock advances by fixed steps, not with real time (tests): work spread over frames must not race it.</summary>
     public bool SimulatedClock { get; init; }
+    /// <summary>Keeps a record of every sound started (tests); a game left running would only pile them up.</summary>
+    public bool RecordSounds { get; init; }
 }
 
 /// <summary>The size of the window (or virtual screen) in pixels.</summary>
