@@ -1,5 +1,6 @@
 namespace TubeSort.Game.Tests;
 
+[Collection(WorldCollection.Name)]
 public class IconArtTests
 {
     [Theory]

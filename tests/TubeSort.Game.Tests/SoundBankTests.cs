@@ -3,6 +3,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests;
 
+[Collection(WorldCollection.Name)]
 public class SoundBankTests
 {
     private const int Rate = 44100;

@@ -27,15 +27,21 @@ public static class PositionAnalysis
     /// <summary>Budgets: a proof search first (a shortest solution, or a proof that none exists), then a quick greedy one.</summary>
     public static SolverOptions Budget { get; } = new() { NodeBudget = 400_000, FallbackBudget = 600_000, FallbackWeight = 4 };
 
-    public static PositionReport Analyze(Puzzle position, CancellationToken cancel = default)
+    public static PositionReport Analyze(Puzzle position, CancellationToken cancel = default) => Analyze(position, null, cancel);
+
+    /// <param name="scratch">Search tables of the caller's own; without them the one shared set is used in turn.</param>
+    public static PositionReport Analyze(Puzzle position, SolverScratch? scratch, CancellationToken cancel = default)
     {
         if (position.IsSolved) return new PositionReport(PositionVerdict.Solved, null, true, 0);
         if (!position.LegalMoves().Any()) return new PositionReport(PositionVerdict.Dead, null, true, 0, NoLegalMove: true);
         // one search after another (a check after every move), beside the hints: the one shared set of
         // tables, instead of new ones of tens of megabytes each time for the collector to find
         SolveResult r;
-        using (var lease = SolverScratch.Single())
-            r = Solver.Solve(position, Budget with { Cancellation = cancel }, lease.Scratch);
+        if (scratch != null)
+            r = Solver.Solve(position, Budget with { Cancellation = cancel }, scratch);
+        else
+            using (var lease = SolverScratch.Single())
+                r = Solver.Solve(position, Budget with { Cancellation = cancel }, lease.Scratch);
         if (cancel.IsCancellationRequested) return new PositionReport(PositionVerdict.Unknown, null, false, 0);
         return r.Status switch
         {

@@ -4,6 +4,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 
+[Collection(WorldCollection.Name)]
 public class TapMoveTests
 {
     [Fact]

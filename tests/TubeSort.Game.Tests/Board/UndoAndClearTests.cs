@@ -3,6 +3,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 
+[Collection(WorldCollection.Name)]
 public class UndoAndClearTests
 {
     [Fact]

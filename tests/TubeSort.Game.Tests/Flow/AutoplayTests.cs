@@ -3,6 +3,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class AutoplayTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class KeysAndHintTests
 {
     private static void Key(GameHarness h, Key k, bool ctrl = false)

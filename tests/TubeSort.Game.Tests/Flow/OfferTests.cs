@@ -3,6 +3,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class OfferTests
 {
     private static GameHarness ClearLevel(int chapter, int level)

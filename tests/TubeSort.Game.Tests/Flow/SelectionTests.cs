@@ -3,6 +3,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class SelectionTests
 {
     private static Sprite? SpriteOf(GameHarness h, int level) =>

@@ -3,6 +3,7 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Launch;
 
+[Collection(WorldCollection.Name)]
 public class ConsentTests
 {
     private static GDPR Gdpr(GameHarness h) => h.World.Find("GDPR")!.GetComponent<GDPR>()!;
@@ -151,6 +152,7 @@ public class ConsentTests
 }
 
 /// <summary>The consent panel against the local ad network, as a fresh install meets it.</summary>
+[Collection(WorldCollection.Name)]
 public class ConsentOnTheAdNetworkTests
 {
     [Fact]
@@ -181,6 +183,7 @@ public class ConsentOnTheAdNetworkTests
     }
 }
 
+[Collection(WorldCollection.Name)]
 public class ConsentInPreviewsTests
 {
     [Theory]

@@ -2,8 +2,14 @@ using TubeSort.Levels;
 
 namespace TubeSort.Game.Tests.PlayAids;
 
+/// <summary>Plain logic: runs beside the game tests, on search tables of its own.</summary>
 public class PositionAnalysisTests
 {
+    // the tests of a class run one after another, so they can share one set
+    private static readonly SolverScratch Tables = new();
+
+    private static PositionReport Analyze(Puzzle p, CancellationToken cancel = default) => PositionAnalysis.Analyze(p, Tables, cancel);
+
     /// <summary>Positions of every chapter: starts and random wanderings of several lengths.</summary>
     public static TheoryData<string, int, int> Table()
     {
@@ -19,7 +25,7 @@ public class PositionAnalysisTests
     public void The_hint_is_a_first_move_of_a_proven_shortest_solution(string level, int steps, int seed)
     {
         var p = Positions.Walk(Positions.Start(level), new Random(seed), steps);
-        var report = PositionAnalysis.Analyze(p);
+        var report = Analyze(p);
         if (report.Verdict == PositionVerdict.Dead)
         {
             // the wandering went into a dead end: the plain reference search must agree
@@ -54,7 +60,7 @@ public class PositionAnalysisTests
     {
         // both tubes full, tops of different colours
         var p = new Puzzle(2, 2, 2, new[] { new[] { 1, 2 }, new[] { 2, 1 } });
-        var r = PositionAnalysis.Analyze(p);
+        var r = Analyze(p);
         Assert.Equal(PositionVerdict.Dead, r.Verdict);
         Assert.True(r.NoLegalMove);
         Assert.Null(r.Next);
@@ -65,7 +71,7 @@ public class PositionAnalysisTests
     {
         var p = new Puzzle(2, 3, 2, new[] { new[] { 2, 1 }, new[] { 1 }, new[] { 2 } });
         Assert.Single(p.LegalMoves());
-        var r = PositionAnalysis.Analyze(p);
+        var r = Analyze(p);
         Assert.Equal(PositionVerdict.Winnable, r.Verdict);
         Assert.Equal(new Move(0, 1), r.Next);
         Assert.Equal(2, r.Distance);
@@ -79,10 +85,10 @@ public class PositionAnalysisTests
     {
         var (dead, line) = Positions.StuckEnd(Positions.Start(level), seed) ?? throw new InvalidOperationException("no stuck end found");
         Assert.NotEmpty(line);
-        Assert.Equal(PositionVerdict.Dead, PositionAnalysis.Analyze(dead).Verdict);
+        Assert.Equal(PositionVerdict.Dead, Analyze(dead).Verdict);
         // one move earlier it may still have been winnable; the report there is never a false alarm
         var before = line.Take(line.Count - 1).Aggregate(Positions.Start(level), (p, m) => p.Apply(m));
-        if (PositionAnalysis.Analyze(before).Verdict == PositionVerdict.Dead)
+        if (Analyze(before).Verdict == PositionVerdict.Dead)
             Assert.False(Positions.ReferenceWinnable(before, 1_000_000) ?? false);
     }
 
@@ -103,7 +109,7 @@ public class PositionAnalysisTests
         for (int seed = 0; seed < 5; seed++)
         {
             var p = Positions.Walk(Positions.Start(level), new Random(seed * 31 + 7), 2 + seed * 4);
-            var r = PositionAnalysis.Analyze(p);
+            var r = Analyze(p);
             bool? winnable = Positions.ReferenceWinnable(p, 500_000);
             if (r.Verdict == PositionVerdict.Dead) Assert.NotEqual(true, winnable);
             if (winnable == false) Assert.Equal(PositionVerdict.Dead, r.Verdict);
@@ -116,7 +122,7 @@ public class PositionAnalysisTests
     {
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
-        var r = PositionAnalysis.Analyze(Positions.Start("4-100"), cancel.Token);
+        var r = Analyze(Positions.Start("4-100"), cancel.Token);
         Assert.Equal(PositionVerdict.Unknown, r.Verdict);
     }
 

@@ -2,6 +2,7 @@ using TubeSort.Harness;
 
 namespace TubeSort.Game.Tests.Shop;
 
+[Collection(WorldCollection.Name)]
 public class ShopPreviewTests
 {
     [Theory]
