@@ -15,7 +15,10 @@ internal sealed class FrameStats
     private long _drawStart = -1;
     private long _frames;
     private long _firstTicks = -1;
-    // bytes allocated on the frame thread from one frame's end to the next, after the first second
+    // bytes allocated on the frame thread from one frame's end to the next, after the first second;
+    // a typical frame and the total are told apart, so a one-off (a level's set-up, a collection's
+    // bookkeeping) does not read as a cost of every frame
+    private readonly int[] _allocatedPerFrame = new int[1 << 14];
     private long _lastAllocated = -1;
     private long _allocatedLate, _framesLate;
 
@@ -27,7 +30,13 @@ internal sealed class FrameStats
     private void CountAllocation()
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
-        if (_lastAllocated >= 0 && _frames > 60) { _allocatedLate += now - _lastAllocated; _framesLate++; }
+        if (_lastAllocated >= 0 && _frames > 60)
+        {
+            long bytes = now - _lastAllocated;
+            if (_framesLate < _allocatedPerFrame.Length) _allocatedPerFrame[_framesLate] = (int)Math.Min(bytes, int.MaxValue);
+            _allocatedLate += bytes;
+            _framesLate++;
+        }
         _lastAllocated = now;
     }
 
@@ -49,11 +58,17 @@ internal sealed class FrameStats
         double seconds = _firstTicks < 0 ? 0 : (_clock.ElapsedTicks - _firstTicks) / (double)Stopwatch.Frequency;
         var sorted = _drawMs.ToArray();
         Array.Sort(sorted);
-        string P(double q) => sorted.Length == 0 ? "-" : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))].ToString("F2", CultureInfo.InvariantCulture);
+        string P(double q) => sorted.Length == 0 ? "-" : sorted[Percentile(sorted, q)].ToString("F2", CultureInfo.InvariantCulture);
+        var allocated = _allocatedPerFrame.AsSpan(0, (int)Math.Min(_framesLate, _allocatedPerFrame.Length)).ToArray();
+        Array.Sort(allocated);
+        string A(double q) => allocated.Length == 0 ? "0" : allocated[Percentile(allocated, q)].ToString(CultureInfo.InvariantCulture);
         double fps = seconds > 0 ? _frames / seconds : 0;
         return $"window: {_frames} frames in {seconds.ToString("F1", CultureInfo.InvariantCulture)} s ({fps.ToString("F1", CultureInfo.InvariantCulture)} per second), " +
                $"{Drawn} drawn, {Skipped} skipped as unchanged; draw and present median {P(0.5)} ms, 95th percentile {P(0.95)} ms; " +
-               $"{(_framesLate == 0 ? 0 : _allocatedLate / _framesLate)} B allocated per frame after the first second; " +
+               $"after the first second {A(0.5)} B allocated in the median frame, {A(0.95)} B in the 95th percentile, " +
+               $"{(_allocatedLate / 1024).ToString(CultureInfo.InvariantCulture)} KB in all over {_framesLate} frames; " +
                $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB ({GC.GetTotalMemory(false) / (1024 * 1024)} MB live)";
     }
+
+    private static int Percentile<T>(T[] sorted, double q) => Math.Min(sorted.Length - 1, (int)(q * sorted.Length));
 }
