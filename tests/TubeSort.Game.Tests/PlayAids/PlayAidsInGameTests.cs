@@ -409,6 +409,9 @@ public class NoticeStormTests
         h.SettleBoard();
         var a = h.Assistant();
         var rng = new Random(number * 7 + chapter);
+        // the game plays and judges each position in turn; the slow reference search then checks every
+        // judgement at once, off the game's world
+        var seen = new List<(Puzzle Position, bool Notice)>();
         for (int step = 0; step < 10; step++)
         {
             var p = PositionAnalysis.Of(h.Board!);
@@ -416,11 +419,16 @@ public class NoticeStormTests
             if (moves.Count == 0 || p.IsSolved) break;
             h.Play(moves[rng.Next(moves.Count)]);
             h.AwaitAnalysis();
-            var now = PositionAnalysis.Of(h.Board!);
-            bool? winnable = Positions.ReferenceWinnable(now, 500_000);
-            if (winnable == true) Assert.False(a.NoticeVisible, $"a false alarm on {level}: {now}");
-            if (winnable == false) Assert.True(a.NoticeVisible, $"a proven dead end without the notice on {level}: {now}");
+            seen.Add((PositionAnalysis.Of(h.Board!), a.NoticeVisible));
             if (a.NoticeVisible) break;
+        }
+        var winnable = new bool?[seen.Count];
+        Parallel.For(0, seen.Count, i => winnable[i] = Positions.ReferenceWinnable(seen[i].Position, 500_000));
+        for (int i = 0; i < seen.Count; i++)
+        {
+            var (now, notice) = seen[i];
+            if (winnable[i] == true) Assert.False(notice, $"a false alarm on {level}: {now}");
+            if (winnable[i] == false) Assert.True(notice, $"a proven dead end without the notice on {level}: {now}");
         }
     }
 }

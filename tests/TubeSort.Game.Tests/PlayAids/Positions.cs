@@ -57,7 +57,7 @@ public static class Positions
     public static int? ReferenceDistance(Puzzle p, int cap = 400_000)
     {
         if (p.IsSolved) return 0;
-        var seen = new HashSet<string> { p.ToString() };
+        var seen = new HashSet<string> { Key(p) };
         var frontier = new List<Puzzle> { p };
         for (int d = 1; frontier.Count > 0; d++)
         {
@@ -66,7 +66,7 @@ public static class Positions
                 foreach (var m in q.LegalMoves())
                 {
                     var r = q.Apply(m);
-                    if (!seen.Add(r.ToString())) continue;
+                    if (!seen.Add(Key(r))) continue;
                     if (r.IsSolved) return d;
                     if (seen.Count > cap) return null;
                     next.Add(r);
@@ -83,7 +83,7 @@ public static class Positions
     /// </summary>
     public static bool? ReferenceWinnable(Puzzle p, int cap = 300_000)
     {
-        var seen = new HashSet<string> { p.ToString() };
+        var seen = new HashSet<string> { Key(p) };
         var stack = new Stack<Puzzle>();
         stack.Push(p);
         while (stack.Count > 0)
@@ -94,7 +94,7 @@ public static class Positions
             foreach (var m in q.LegalMoves().OrderBy(m => Promise(q, m)))
             {
                 var r = q.Apply(m);
-                if (!seen.Add(r.ToString())) continue;
+                if (!seen.Add(Key(r))) continue;
                 if (seen.Count > cap) return null;
                 stack.Push(r);
             }
@@ -106,7 +106,27 @@ public static class Positions
     {
         int score = 0;
         if (q.Count(m.To) > 0) score += 2;                     // onto its own colour
-        if (q.Balls(m.From).Distinct().Count() > 1) score += 1; // out of a mixed tube
+        if (Mixed(q, m.From)) score += 1;                      // out of a mixed tube
         return score;
+    }
+
+    private static bool Mixed(Puzzle q, int tube)
+    {
+        for (int k = 1; k < q.Count(tube); k++)
+            if (q.Ball(tube, k) != q.Ball(tube, 0)) return true;
+        return false;
+    }
+
+    /// <summary>The tubes' contents as a short string: one character a ball, a bar after each tube.</summary>
+    private static string Key(Puzzle p)
+    {
+        Span<char> key = stackalloc char[p.TubeCount * (p.TubeHeight + 1)];
+        int n = 0;
+        for (int t = 0; t < p.TubeCount; t++)
+        {
+            for (int k = 0; k < p.Count(t); k++) key[n++] = (char)('a' + p.Ball(t, k));
+            key[n++] = '|';
+        }
+        return new string(key[..n]);
     }
 }
