@@ -58,10 +58,10 @@ internal sealed class FrameStats
         double seconds = _firstTicks < 0 ? 0 : (_clock.ElapsedTicks - _firstTicks) / (double)Stopwatch.Frequency;
         var sorted = _drawMs.ToArray();
         Array.Sort(sorted);
-        string P(double q) => sorted.Length == 0 ? "-" : sorted[Percentile(sorted, q)].ToString("F2", CultureInfo.InvariantCulture);
+        string P(double q) => sorted.Length == 0 ? "-" : sorted[Rank(sorted.Length, q)].ToString("F2", CultureInfo.InvariantCulture);
         var allocated = _allocatedPerFrame.AsSpan(0, (int)Math.Min(_framesLate, _allocatedPerFrame.Length)).ToArray();
         Array.Sort(allocated);
-        string A(double q) => allocated.Length == 0 ? "0" : allocated[Percentile(allocated, q)].ToString(CultureInfo.InvariantCulture);
+        string A(double q) => allocated.Length == 0 ? "0" : allocated[Rank(allocated.Length, q)].ToString(CultureInfo.InvariantCulture);
         double fps = seconds > 0 ? _frames / seconds : 0;
         return $"window: {_frames} frames in {seconds.ToString("F1", CultureInfo.InvariantCulture)} s ({fps.ToString("F1", CultureInfo.InvariantCulture)} per second), " +
                $"{Drawn} drawn, {Skipped} skipped as unchanged; draw and present median {P(0.5)} ms, 95th percentile {P(0.95)} ms; " +
@@ -70,5 +70,6 @@ internal sealed class FrameStats
                $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB ({GC.GetTotalMemory(false) / (1024 * 1024)} MB live)";
     }
 
-    private static int Percentile<T>(T[] sorted, double q) => Math.Min(sorted.Length - 1, (int)(q * sorted.Length));
+    /// <summary>The index of quantile <paramref name="q"/> in a sorted array of <paramref name="count"/> values.</summary>
+    private static int Rank(int count, double q) => Math.Min(count - 1, (int)(q * count));
 }
