@@ -4,8 +4,8 @@ using System.Text.Json;
 
 namespace TubeSort.Levels;
 
-/// <summary>One tube of a level: its name, base position in world units and its balls, bottom first.</summary>
-public sealed record TubeSpec(string Name, float X, float Y, int[] Balls);
+/// <summary>One tube entry of a level file: its name, base position in world units and its balls, bottom first.</summary>
+public sealed record LevelTube(string Name, float X, float Y, int[] Balls);
 
 /// <summary>What the generator knows about a level; the board never reads it.</summary>
 public sealed record LevelMeta(int Seed, int SolutionMoves, bool Optimal, double Difficulty);
@@ -33,7 +33,7 @@ public sealed class LevelFile
     public int TubeHeight { get; init; }
     public int TotalTubes { get; init; }
     public int FilledTubes { get; init; }
-    public IReadOnlyList<TubeSpec> Tubes { get; init; } = Array.Empty<TubeSpec>();
+    public IReadOnlyList<LevelTube> Tubes { get; init; } = Array.Empty<LevelTube>();
     public LevelMeta? Meta { get; init; }
 
     /// <summary>Parses a level and checks the template contract; the first fault found is thrown.</summary>
@@ -63,7 +63,7 @@ public sealed class LevelFile
             if (tubesEl.ValueKind != JsonValueKind.Array)
                 throw new LevelFormatException(fileName, "\"tubes\" is not an array");
 
-            var tubes = new List<TubeSpec>();
+            var tubes = new List<LevelTube>();
             int index = 0;
             foreach (var t in tubesEl.EnumerateArray())
             {
@@ -217,7 +217,7 @@ public sealed class LevelFile
         return v;
     }
 
-    private static TubeSpec ReadTube(JsonElement t, int index, string file)
+    private static LevelTube ReadTube(JsonElement t, int index, string file)
     {
         string where = $"tube {index}";
         if (t.ValueKind != JsonValueKind.Object)
@@ -243,7 +243,7 @@ public sealed class LevelFile
                 throw new LevelFormatException(file, $"{where}: ball {k} is not an integer colour");
             balls[k++] = c;
         }
-        return new TubeSpec(name, x, y, balls);
+        return new LevelTube(name, x, y, balls);
     }
 
     private static float ReadFloat(JsonElement obj, string key, string where, string file)

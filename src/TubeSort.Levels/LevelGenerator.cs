@@ -139,7 +139,7 @@ public static class LevelGenerator
         var p = c.Puzzle;
         var layout = BoardGeometry.Layout(p.TubeCount, p.TubeHeight);
         var tubes = Enumerable.Range(0, p.TubeCount)
-            .Select(t => new TubeSpec($"Tube{t}", layout[t].X, layout[t].Y, p.Balls(t).ToArray()))
+            .Select(t => new LevelTube($"Tube{t}", layout[t].X, layout[t].Y, p.Balls(t).ToArray()))
             .ToList();
         return new LevelFile
         {
