@@ -1,6 +1,5 @@
 namespace TubeSort.Game.Tests;
 
-[Collection(WorldCollection.Name)]
 public class IconArtTests
 {
     [Theory]

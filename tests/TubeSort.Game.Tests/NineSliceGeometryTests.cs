@@ -3,7 +3,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests;
 
 /// <summary>The stretched pill buttons and cards keep round ends at every window size.</summary>
-[Collection(WorldCollection.Name)]
 public class NineSliceGeometryTests
 {
     /// <summary>Alpha of every screen pixel of a sprite drawn through the given pieces (nearest texel).</summary>
@@ -132,7 +131,6 @@ public class NineSliceGeometryTests
 }
 
 /// <summary>The texts on the mode cards and buttons stay on them at every window size.</summary>
-[Collection(WorldCollection.Name)]
 public class CardTextFitTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests;
 
-[Collection(WorldCollection.Name)]
 public class SoundBankTests
 {
     private const int Rate = 44100;

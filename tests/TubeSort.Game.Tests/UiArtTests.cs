@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests;
 
-[Collection(WorldCollection.Name)]
 public class UiArtTests
 {
     [Fact]
@@ -116,7 +115,6 @@ public class UiArtTests
     private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 }
 
-[Collection(WorldCollection.Name)]
 public class PlayArtTests
 {
     [Fact]

@@ -29,7 +29,7 @@ public sealed class BoardHarness : Headless
 
     public InMemoryLevels Levels { get; }
     public MusicAndSound Settings { get; }
-    public StackController Board => StackController.instance ?? throw new InvalidOperationException("no board");
+    public StackController Board => World.Instances.Get<StackController>() ?? throw new InvalidOperationException("no board");
     public GameObject? Holder { get; private set; }
 
     private static AudioClip Clip(string name) => new(name, 8000, new float[800]);

@@ -45,7 +45,7 @@ public sealed class GameHarness : Headless
 
         protected internal override void Update()
         {
-            bool now = UIManager.instance?.levelClear_Screen is { ActiveInHierarchy: true };
+            bool now = World.Instances.Get<UIManager>()?.levelClear_Screen is { ActiveInHierarchy: true };
             if (now && !_was) OpenedAt = World.Clock.Now - World.Clock.DeltaTime;
             _was = now;
         }
@@ -53,11 +53,11 @@ public sealed class GameHarness : Headless
 
     public ClearWatcher Watcher { get; }
 
-    public UIManager Ui => UIManager.instance ?? throw new InvalidOperationException("no UIManager");
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("no GameManager");
-    public LevelUnlock Unlock => LevelUnlock.instance ?? throw new InvalidOperationException("no LevelUnlock");
+    public UIManager Ui => World.Instances.Get<UIManager>() ?? throw new InvalidOperationException("no UIManager");
+    public GameManager Game => World.Instances.Get<GameManager>() ?? throw new InvalidOperationException("no GameManager");
+    public LevelUnlock Unlock => World.Instances.Get<LevelUnlock>() ?? throw new InvalidOperationException("no LevelUnlock");
     public LocalAdNetwork Ads => World.Service<LocalAdNetwork>();
-    public StackController? Board => StackController.instance is { } b && Component.IsAlive(b) ? b : null;
+    public StackController? Board => World.Instances.Get<StackController>();
 
     public bool Shown(string name) => World.Find(name) != null;
 

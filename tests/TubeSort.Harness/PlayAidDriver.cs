@@ -6,7 +6,7 @@ namespace TubeSort.Harness;
 /// <summary>Driving the play aids: waiting for the background solver and pressing keys and controller buttons.</summary>
 public static class PlayAidDriver
 {
-    public static PlayAssistant Assistant(this GameHarness h) => PlayAssistant.instance ?? throw new InvalidOperationException("no PlayAssistant");
+    public static PlayAssistant Assistant(this GameHarness h) => h.World.Instances.Get<PlayAssistant>() ?? throw new InvalidOperationException("no PlayAssistant");
 
     /// <summary>
     /// Steps frames until the solver has answered for the position on screen and the answer has been

@@ -19,7 +19,7 @@ public sealed class AdsManager : Component
     private GameManager? gameManager;
     private LevelUnlock? levelUnlock;
     private ShopManager? shopManager;
-    public static AdsManager? instance;
+    public static AdsManager? instance => World.Active?.Instances.Get<AdsManager>();
 
     public const string ObjectName = "AdsManager";
 
@@ -31,18 +31,15 @@ public sealed class AdsManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && IsAlive(instance))
+        if (!World.Instances.Claim(this))
         {
-            // a second one goes, taking nothing else with it
-            if (GameObject.Components.All(c => c == this || c is RectTransform)) World.Destroy(GameObject);
-            else World.Destroy(this);
+            World.Instances.RemoveDuplicate(this);
             return;
         }
-        instance = this;
         World.KeepAcrossLoads(GameObject);
     }
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

@@ -20,11 +20,11 @@ public sealed class RewardAdManager : Component
     private GameManager? gameManager;
     private LevelUnlock? levelUnlock;
     private UIManager? uIManager;
-    public static RewardAdManager? instance;
+    public static RewardAdManager? instance => World.Active?.Instances.Get<RewardAdManager>();
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

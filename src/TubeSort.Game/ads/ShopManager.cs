@@ -21,7 +21,7 @@ public sealed class ShopManager : Component
     public Sprite?[] Ch9 = Array.Empty<Sprite?>();
     public Sprite?[] Ch10 = Array.Empty<Sprite?>();
     public Text?[] AdsTextCountCharacter = Array.Empty<Text?>();
-    public static ShopManager? instance;
+    public static ShopManager? instance => World.Active?.Instances.Get<ShopManager>();
 
     /// <summary>A character to show for this run only (a launch option); the stored selection is untouched.</summary>
     public int? CharacterForThisRun;
@@ -29,9 +29,9 @@ public sealed class ShopManager : Component
     public const string NoAdTitle = "Slow/No Internet";
     public const string NoAdMessage = "Please Check your Internet and try again later.";
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     private IGameAnalytics? Analytics => World.GetService<IGameAnalytics>();
 

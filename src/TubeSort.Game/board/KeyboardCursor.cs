@@ -13,7 +13,7 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class KeyboardCursor : Component
 {
-    public static KeyboardCursor? instance;
+    public static KeyboardCursor? instance => World.Active?.Instances.Get<KeyboardCursor>();
 
     private static readonly Key[] Digits = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0 };
 
@@ -35,8 +35,8 @@ public sealed class KeyboardCursor : Component
     /// <summary>Tube indices in reading order (rows from the top, each from the left).</summary>
     public IReadOnlyList<int> ReadingOrder => _order;
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Update()
     {

@@ -14,7 +14,7 @@ public sealed class PathClass : Component
     public bool IsActionComplete = true;
     private Vector3[] pathVal = new Vector3[3];
     private StackController? stackController;
-    public static PathClass? instance;
+    public static PathClass? instance => World.Active?.Instances.Get<PathClass>();
 
     protected override void OnCloned()
     {
@@ -24,11 +24,11 @@ public sealed class PathClass : Component
 
     protected override void Awake()
     {
-        Instance.Claim(ref instance, this);
+        Instance.Claim(this);
         stackController = GameObject.GetComponent<StackController>();
     }
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     /// <summary>The path flight; <paramref name="Ball"/> is already a child of tube <paramref name="i"/>'s anchor.</summary>
     public IEnumerator Move(GameObject Ball, Vector3 CurrentPos, Vector3 TopPos, float Time, PathType pathType, int i)

@@ -11,7 +11,7 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class PlayAssistant : Component
 {
-    public static PlayAssistant? instance;
+    public static PlayAssistant? instance => World.Active?.Instances.Get<PlayAssistant>();
 
     /// <summary>Seconds a hint stays on screen.</summary>
     public const float HintSeconds = 4f;
@@ -58,12 +58,12 @@ public sealed class PlayAssistant : Component
     /// <summary>No solver work running and nothing waiting for one.</summary>
     public bool Idle => _job == null && !WantsWork();
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
     protected override void OnDestroy()
     {
         _job?.Cancel.Cancel();
-        Instance.Release(ref instance, this);
+        Instance.Release(this);
     }
 
     /// <summary>Blocks until the running solver job (if any) has finished; for tests and tools.</summary>

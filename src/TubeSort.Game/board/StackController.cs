@@ -36,7 +36,7 @@ public sealed partial class StackController : Component
     public AudioSource? audioSource;
     public Stack<string> Undo = new();
     private PathClass? pathClass;
-    public static StackController? instance;
+    public static StackController? instance => World.Active?.Instances.Get<StackController>();
     private UIManager? uIManager;
     private GameManager? gameManager;
     private TouchControll? touchControll;
@@ -66,7 +66,7 @@ public sealed partial class StackController : Component
         topId = -1;
     }
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
     protected override void OnEnable() => World.Gestures.Subscribe(On_Swipe);
     protected override void OnDisable() => World.Gestures.Unsubscribe(On_Swipe);
@@ -74,7 +74,7 @@ public sealed partial class StackController : Component
     protected override void OnDestroy()
     {
         World.Gestures.Unsubscribe(On_Swipe);
-        if (instance == this) instance = null;
+        Instance.Release(this);
     }
 
     protected override void Start()

@@ -16,14 +16,14 @@ public sealed class TouchControll : Component
     private MusicAndSound? musicAndSound;
     private Tween? t;
     private bool HasErrored { get; set; }
-    public static TouchControll? instance;
+    public static TouchControll? instance => World.Active?.Instances.Get<TouchControll>();
     private string lastTube = "BackGround";
 
     protected override void OnCloned() => lastTube = "BackGround";
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

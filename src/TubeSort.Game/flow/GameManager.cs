@@ -16,15 +16,15 @@ public sealed class GameManager : Component
     private LevelUnlock? levelUnlock;
     private AdsManager? adsManager;
     private TweenAnimationDirector? tweenAnimation;
-    public static GameManager? instance;
+    public static GameManager? instance => World.Active?.Instances.Get<GameManager>();
     private readonly string HolderNameforStage = "GenerateStage";
     public Transform? stageHolder;
 
     public const string TutorialTemplate = "Levels/tuto";
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

@@ -2,17 +2,16 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game;
 
-/// <summary>The class-wide <c>instance</c> of a manager: the first live one keeps it; a second removes its own object.</summary>
+/// <summary>
+/// The class-wide <c>instance</c> of a manager, kept in its own world: the first live one keeps it; a
+/// second one removes its own object, or only itself where that object carries other managers.
+/// </summary>
 internal static class Instance
 {
-    public static void Claim<T>(ref T? slot, T self) where T : Component
+    public static void Claim<T>(T self) where T : Component
     {
-        if (slot == null || !Component.IsAlive(slot)) slot = self;
-        else self.World.Destroy(self.GameObject);
+        if (!self.World.Instances.Claim(self)) self.World.Instances.RemoveDuplicate(self);
     }
 
-    public static void Release<T>(ref T? slot, T self) where T : Component
-    {
-        if (slot == self) slot = null;
-    }
+    public static void Release<T>(T self) where T : Component => self.World.Instances.Release(self);
 }

@@ -19,15 +19,15 @@ public sealed class LevelUnlock : Component
     public ScrollView? LevelScrollRect;
     private GameManager? gameManager;
     private UIManager? uIManager;
-    public static LevelUnlock? instance;
+    public static LevelUnlock? instance => World.Active?.Instances.Get<LevelUnlock>();
 
     public static readonly string[] ChapterTitles = { "Easy", "Normal", "Hero", "Legend" };
     public static readonly Color PressedTint = new(0.9568627f, 0.5607843f, 0.6941177f, 1f);
     public static readonly Color NormalTint = new(1f, 1f, 1f, 1f);
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

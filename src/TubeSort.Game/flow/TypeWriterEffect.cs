@@ -16,11 +16,11 @@ public sealed class TypeWriterEffect : Component
     private int random;
     private UIManager? uIManager;
     private MusicAndSound? musicAndSound;
-    public static TypeWriterEffect? instance;
+    public static TypeWriterEffect? instance => World.Active?.Instances.Get<TypeWriterEffect>();
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

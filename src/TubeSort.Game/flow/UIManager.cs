@@ -37,11 +37,11 @@ public sealed class UIManager : Component
     public GameObject? SnowGiftPanel;
     private MusicAndSound? musicAndSound;
     private AdsManager? adsManager;
-    public static UIManager? instance;
+    public static UIManager? instance => World.Active?.Instances.Get<UIManager>();
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

@@ -26,11 +26,11 @@ public sealed class MusicAndSound : Component
     public AudioSource? SoundSource;
     public int isSound;
     public int isMusic;
-    public static MusicAndSound? instance;
+    public static MusicAndSound? instance => World.Active?.Instances.Get<MusicAndSound>();
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

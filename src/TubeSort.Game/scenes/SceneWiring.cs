@@ -8,16 +8,16 @@ namespace TubeSort.Game;
 /// </summary>
 public sealed class SceneWiring : Component
 {
-    public static SceneWiring? instance;
+    public static SceneWiring? instance => World.Active?.Instances.Get<SceneWiring>();
     public Button? PlayButton;
     public Button?[] ChapterButtons = new Button?[4];
 
     private static UIManager? Ui => UIManager.instance;
     private static GameManager? Game => GameManager.instance;
 
-    protected override void Awake() => Instance.Claim(ref instance, this);
+    protected override void Awake() => Instance.Claim(this);
 
-    protected override void OnDestroy() => Instance.Release(ref instance, this);
+    protected override void OnDestroy() => Instance.Release(this);
 
     /// <summary>The start screen's Play: the modes, or the tutorial board (which, like any board, goes without the trees).</summary>
     public void Play()

@@ -86,23 +86,19 @@ public sealed class TweenAnimation : Component
 /// <summary>The scene's handle for restarting every tween animation that carries an identifier.</summary>
 public sealed class TweenAnimationDirector : Component
 {
-    public static TweenAnimationDirector? instance;
+    public static TweenAnimationDirector? instance => World.Active?.Instances.Get<TweenAnimationDirector>();
 
     protected internal override void Awake()
     {
-        if (instance == null || !IsAlive(instance) || instance.World != World) instance = this;
-        else if (instance != this) World.Destroy(GameObject);
+        if (!World.Instances.Claim(this)) World.Instances.RemoveDuplicate(this);
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected internal override void OnDestroy() => World.Instances.Release(this);
 
     /// <summary>The world's director, made on a kept object when there is none.</summary>
     public static TweenAnimationDirector For(World world)
     {
-        if (instance != null && IsAlive(instance) && instance.World == world) return instance;
+        if (world.Instances.Get<TweenAnimationDirector>() is { } held) return held;
         var o = world.CreateObject("TweenAnimationDirector");
         world.KeepAcrossLoads(o);
         return o.AddComponent<TweenAnimationDirector>();

@@ -39,11 +39,22 @@ public sealed class World : IDisposable
         Web = options.WebOpener ?? new SystemWebOpener(Log);
         Drawing = new DrawPipeline(this);
         Pump = new FramePump(this);
-        Current = this;
+        Active = this;
     }
 
-    /// <summary>The world most recently created; for the few places that have no component at hand.</summary>
-    public static World? Current { get; private set; }
+    /// <summary>
+    /// The world this thread is running: set when a world is made and at the start of each of its frames.
+    /// The managers' class-wide <c>instance</c> names read their slot in it. Worker threads never read
+    /// them (they hand their results back to the frame loop), so one slot per thread is all it takes.
+    /// </summary>
+    [ThreadStatic] private static World? _active;
+    public static World? Active { get => _active; private set => _active = value; }
+
+    /// <summary>Makes this world the thread's active one (code run outside a frame, such as a test's set-up).</summary>
+    public void Enter() => Active = this;
+
+    /// <summary>The class-wide <c>instance</c> slots of this world's managers.</summary>
+    public ClassInstances Instances { get; } = new();
 
     public WorldOptions Options { get; }
     public IBackend Backend { get; }
@@ -299,7 +310,7 @@ public sealed class World : IDisposable
     public void Step(float delta)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(World));
-        Current = this;
+        Active = this;
         Clock.Advance(delta);
         Input.Sample(Backend.Input);
         Scenes.Progress();
@@ -330,7 +341,7 @@ public sealed class World : IDisposable
         Audio.StopAll();
         Log.Dispose();
         IsDisposed = true;
-        if (Current == this) Current = null;
+        if (Active == this) Active = null;
     }
 }
 

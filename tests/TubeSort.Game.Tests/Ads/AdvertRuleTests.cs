@@ -6,7 +6,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Ads;
 
 /// <summary>The corners of the advert rules: the restart timers, the starters tried twice, the reward's target read late.</summary>
-[Collection(WorldCollection.Name)]
 public class AdvertRuleTests
 {
     private const string Interstitial = AdSettings.InterstitialAdUnitId;

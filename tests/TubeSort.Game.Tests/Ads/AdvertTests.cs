@@ -5,7 +5,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Ads;
 
 /// <summary>The advert orchestration and the rewarded actions, end to end on the local ad network.</summary>
-[Collection(WorldCollection.Name)]
 public class AdvertTests
 {
     private const string Interstitial = AdSettings.InterstitialAdUnitId;

@@ -5,7 +5,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Ads;
 
 /// <summary>The banner strip at the bottom of the window covers no control and no tube, at any window shape.</summary>
-[Collection(WorldCollection.Name)]
 public class BannerRoomTests
 {
     public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 1280, 720 }, { 360, 800 }, { 1000, 1000 }, { 2560, 1080 }, { 720, 1600 }, { 800, 600 } };

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 
-[Collection(WorldCollection.Name)]
 public class BallColourTests
 {
     /// <summary>CIE L*a*b* of an sRGB colour (D65).</summary>

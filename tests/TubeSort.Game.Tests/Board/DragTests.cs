@@ -4,7 +4,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 
-[Collection(WorldCollection.Name)]
 public class DragTests
 {
     /// <summary>Press on a tube (lifting its ball) and drag through the given world points, holding.</summary>

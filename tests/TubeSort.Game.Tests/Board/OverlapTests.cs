@@ -4,7 +4,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Board;
 
 /// <summary>Presses that overlap flights and undos: the board stays whole and a solved board is still reported.</summary>
-[Collection(WorldCollection.Name)]
 public class OverlapTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using TubeSort.Harness;
 
 namespace TubeSort.Game.Tests.Board;
 
-[Collection(WorldCollection.Name)]
 public class SortedTubeMarkTests
 {
     private static (BoardHarness H, StackController B, SortedTubeMark M) Rig(string level)

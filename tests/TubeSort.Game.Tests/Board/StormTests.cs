@@ -5,7 +5,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Board;
 
 /// <summary>Random presses, drags, releases and undos for thousands of frames; the board must stay whole.</summary>
-[Collection(WorldCollection.Name)]
 public class StormTests
 {
     public static IEnumerable<object[]> Boards() => new[]

@@ -4,7 +4,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 
-[Collection(WorldCollection.Name)]
 public class TapMoveTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 
-[Collection(WorldCollection.Name)]
 public class UndoAndClearTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Flow;
 
 /// <summary>Every key the game writes in play is one the stored file keeps at the next start, with a valid value.</summary>
-[Collection(WorldCollection.Name)]
 public class KeyTableTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
-[Collection(WorldCollection.Name)]
 public class KeysAndHintTests
 {
     private static void Key(GameHarness h, Key k, bool ctrl = false)

@@ -4,7 +4,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Flow;
 
 /// <summary>Every way off a board leaves the screens whole: bars in, hints gone, nothing booked by mistake.</summary>
-[Collection(WorldCollection.Name)]
 public class LeavingTests
 {
     [Fact]

@@ -13,7 +13,6 @@ internal sealed class DamagedLevels(params string[] broken) : ILevelSource
         Array.IndexOf(broken, levelName) >= 0 ? throw new LevelFormatException(levelName + ".json", "tubes[2].balls has 7 balls, more than tubeHeight 4") : _shipped.Load(levelName);
 }
 
-[Collection(WorldCollection.Name)]
 public class ReliabilityTests
 {
     private static GameHarness AtChapterOne(ILevelSource levels, string? dataDir = null)

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
-[Collection(WorldCollection.Name)]
 public class StageCycleTests
 {
     private static void OpenLevel(GameHarness h, int chapter, int level) => h.OpenLevel(chapter, level);

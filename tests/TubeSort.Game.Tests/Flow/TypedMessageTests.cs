@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Flow;
 
-[Collection(WorldCollection.Name)]
 public class TypedMessageTests
 {
     [Theory]

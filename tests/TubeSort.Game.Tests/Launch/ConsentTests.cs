@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Launch;
 
-[Collection(WorldCollection.Name)]
 public class ConsentTests
 {
     private static GDPR Gdpr(GameHarness h) => h.World.Find("GDPR")!.GetComponent<GDPR>()!;
@@ -152,7 +151,6 @@ public class ConsentTests
 }
 
 /// <summary>The consent panel against the local ad network, as a fresh install meets it.</summary>
-[Collection(WorldCollection.Name)]
 public class ConsentOnTheAdNetworkTests
 {
     [Fact]
@@ -183,7 +181,6 @@ public class ConsentOnTheAdNetworkTests
     }
 }
 
-[Collection(WorldCollection.Name)]
 public class ConsentInPreviewsTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Launch;
 
-[Collection(WorldCollection.Name)]
 public class LoadingBarTests
 {
     /// <summary>A load whose progress the test sets.</summary>

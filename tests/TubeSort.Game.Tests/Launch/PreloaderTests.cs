@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Launch;
 
-[Collection(WorldCollection.Name)]
 public class PreloaderTests
 {
     private const string Link = "https://example.org/x?utm=a b&c=%41";

@@ -6,7 +6,6 @@ using PKey = TubeSort.Platform.Key;
 namespace TubeSort.Game.Tests.PlayAids;
 
 /// <summary>The play aids in the real game scene: hint, notice, move count, results, keys and controller.</summary>
-[Collection(WorldCollection.Name)]
 public class PlayAidsInGameTests
 {
     private static Puzzle Position(GameHarness h) => PositionAnalysis.Of(h.Board!);
@@ -394,7 +393,6 @@ public class PlayAidsInGameTests
 }
 
 /// <summary>Forty levels played by random taps: the notice shows exactly on the positions proved dead.</summary>
-[Collection(WorldCollection.Name)]
 public class NoticeStormTests
 {
     [Theory]

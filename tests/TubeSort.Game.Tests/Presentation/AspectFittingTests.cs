@@ -4,7 +4,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Presentation;
 
-[Collection(WorldCollection.Name)]
 public class AspectFittingTests
 {
     private sealed class Rig : IDisposable

@@ -6,7 +6,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Presentation;
 
 /// <summary>The board fills wide windows and stays whole between the top bar and the banner's room.</summary>
-[Collection(WorldCollection.Name)]
 public class BoardFitTests
 {
     /// <summary>Every tube's screen rectangle, from its base to the top of a ball lifted over it.</summary>

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Presentation;
 
-[Collection(WorldCollection.Name)]
 public class MusicAndSoundTests
 {
     private static Sprite? ImageOf(Button b) => b.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!.Sprite;

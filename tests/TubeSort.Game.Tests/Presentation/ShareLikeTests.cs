@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Presentation;
 
-[Collection(WorldCollection.Name)]
 public class ShareLikeTests : IDisposable
 {
     private const string Message = "Can you beat my level ! Download this game from Play Store: https://play.google.com/store/apps/details?id=com.tubesort.game";

@@ -6,7 +6,6 @@ namespace TubeSort.Game.Tests.Presentation;
 /// The music's one-pass stages give the same samples, to the bit, as the straightforward
 /// block-by-block stages they replace (kept here as the reference).
 /// </summary>
-[Collection(WorldCollection.Name)]
 public class SynthEquivalenceTests
 {
     private static float[] Noise(int n, ulong seed, float amp = 0.5f)

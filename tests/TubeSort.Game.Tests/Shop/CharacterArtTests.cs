@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace TubeSort.Game.Tests.Shop;
 
-[Collection(WorldCollection.Name)]
 public class CharacterArtTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Characters => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };

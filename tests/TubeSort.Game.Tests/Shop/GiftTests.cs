@@ -4,7 +4,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Shop;
 
-[Collection(WorldCollection.Name)]
 public class GiftTests
 {
     private static Transform Box(GameHarness h) => h.Ui.SnowGiftPanel!.Transform.Find("GiftBox")!;

@@ -13,13 +13,9 @@ internal static class ShopDriver
     {
         var fake = new FakeAdMediation { RewardedReady = ready };
         h.World.AddService<IAdMediation>(fake);
-        if (withAdsManager && (AdsManager.instance == null || !Component.IsAlive(AdsManager.instance)))
-        {
-            var o = h.World.CreateObject("TestAds");
-            var ads = o.AddComponent<AdsManager>();
-            if (AdsManager.instance == null || !Component.IsAlive(AdsManager.instance)) AdsManager.instance = ads;
-        }
-        if (RewardAdManager.instance == null || !Component.IsAlive(RewardAdManager.instance))
+        if (withAdsManager && h.World.Instances.Get<AdsManager>() == null)
+            h.World.CreateObject("TestAds").AddComponent<AdsManager>();
+        if (h.World.Instances.Get<RewardAdManager>() == null)
             h.World.CreateObject("TestRewards").AddComponent<RewardAdManager>();
         h.Frames();
         return fake;

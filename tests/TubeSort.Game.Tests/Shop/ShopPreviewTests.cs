@@ -2,7 +2,6 @@ using TubeSort.Harness;
 
 namespace TubeSort.Game.Tests.Shop;
 
-[Collection(WorldCollection.Name)]
 public class ShopPreviewTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using TubeSort.Platform;
 namespace TubeSort.Game.Tests.Shop;
 
 /// <summary>Unlocking a character through a real rewarded video of the local ad network.</summary>
-[Collection(WorldCollection.Name)]
 public class ShopRewardTests
 {
     private static GameHarness WithFill() => new(ads: new AdNetworkOptions { Mode = AdNetworkMode.Fill, Consent = ConsentDialogState.DoesNotApply });

@@ -3,7 +3,6 @@ using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Shop;
 
-[Collection(WorldCollection.Name)]
 public class ShopTests
 {
     private static readonly Sprite Locked = ShopArt.Status[0], Unlocked = ShopArt.Status[1], Selected = ShopArt.Status[2];
