@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
 
 namespace TubeSort.Benchmarks;
 

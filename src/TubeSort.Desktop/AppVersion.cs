@@ -1,4 +1,5 @@
 using System.Reflection;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop;
 

@@ -1,5 +1,8 @@
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Launch;
+using TubeSort.Game.LevelFiles;
+using TubeSort.Levels;
+using TubeSort.Platform.Scene;
+using TubeSort.Services;
 
 namespace TubeSort.Desktop;
 
@@ -21,7 +24,6 @@ public static class GameEntry
     /// <summary>Starts what the game can do before the window is open (on worker threads).</summary>
     public static void Prewarm(LaunchOptions options)
     {
-        if (options.Show is "gallery" or "demo") return;
         // the music is only built where it can be heard (no sound device: the game plays a silent stand-in)
         PreloaderScene.Prewarm(paint: !options.Headless, music: !options.Headless && SoundOutput.Likely(Environment.GetEnvironmentVariable));
         // the loading screen's textures, made ready while the window opens
@@ -31,11 +33,6 @@ public static class GameEntry
     public static void Install(World world, LaunchOptions options)
     {
         if (options.Show is { } show) world.Prefs.KeepInMemory("--show " + show + " is a preview");
-        switch (options.Show)
-        {
-            case "gallery": WidgetGallery.Build(world); return;  // every interface widget
-            case "demo": Demo.DemoScene.Install(world); return;  // the window, input and screenshot paths
-        }
         TubeSortGame.Install(world, new GameLaunch
         {
             Level = options.Level,

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using TubeSort.Platform;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Scene;
+using TubeSort.Services;
 
 namespace TubeSort.Desktop;
 
@@ -173,6 +175,7 @@ public static class GameHost
         ScreenWidth = width,
         ScreenHeight = height,
         DataDir = o.DataDir,
-        WebOpener = null, // the world's own SystemWebOpener, writing to its log
+        // a window may open the browser; a headless run never starts another program
+        WebOpener = o.Headless ? null : log => new SystemWebOpener(log),
     };
 }

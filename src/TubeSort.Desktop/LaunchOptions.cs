@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using TubeSort.Game.Automation;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
+using TubeSort.Services;
 
 namespace TubeSort.Desktop;
 
@@ -34,12 +39,11 @@ public sealed partial record LaunchOptions
     /// <summary>The install's deferred deep-link parameters (from --deeplink); empty without the flag.</summary>
     public IReadOnlyDictionary<string, string?> Deeplink { get; init; } = new Dictionary<string, string?>();
     /// <summary>How the local ad network behaves: fill (default), nofill, flaky or slow.</summary>
-    public TubeSort.Platform.AdNetworkMode Ads { get; init; } = TubeSort.Platform.AdNetworkMode.Fill;
+    public AdNetworkMode Ads { get; init; } = AdNetworkMode.Fill;
     /// <summary>The consent dialog state the ad network reports: applies (default), not-applies or unknown.</summary>
-    public TubeSort.Platform.ConsentDialogState Consent { get; init; } = TubeSort.Platform.ConsentDialogState.Applies;
+    public ConsentDialogState Consent { get; init; } = ConsentDialogState.Applies;
 
-    public static readonly string[] Screens = new[] { "loading", "start", "consent", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "gallery", "demo", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" }
-        .Concat(Game.PlayAidPreview.Names).ToArray();
+    public static IReadOnlyList<string> Screens => ScreenPreview.Names;
 
     public const string Usage = """
         usage: TubeSort [options]
@@ -82,8 +86,8 @@ public sealed partial record LaunchOptions
         bool headless = false;
         double? quitAfter = null, after = null;
         int? autoplay = null, skin = null;
-        var ads = TubeSort.Platform.AdNetworkMode.Fill;
-        var consent = TubeSort.Platform.ConsentDialogState.Applies;
+        var ads = AdNetworkMode.Fill;
+        var consent = ConsentDialogState.Applies;
         IReadOnlyDictionary<string, string?>? deeplink = null;
         var seen = new HashSet<string>();
 
@@ -141,14 +145,14 @@ public sealed partial record LaunchOptions
                     level = value;
                     break;
                 case "--show":
-                    if (Array.IndexOf(Screens, value) < 0) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
+                    if (!Screens.Contains(value)) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
                     show = value;
                     break;
                 case "--ads":
-                    if (!TubeSort.Platform.AdNetworkOptions.TryParseMode(value, out ads)) return LaunchParse.Fail($"--ads expects fill, nofill, flaky or slow, not \"{value}\"");
+                    if (!AdNetworkOptions.TryParseMode(value, out ads)) return LaunchParse.Fail($"--ads expects fill, nofill, flaky or slow, not \"{value}\"");
                     break;
                 case "--consent":
-                    if (!TubeSort.Platform.AdNetworkOptions.TryParseConsent(value, out consent)) return LaunchParse.Fail($"--consent expects applies, not-applies or unknown, not \"{value}\"");
+                    if (!AdNetworkOptions.TryParseConsent(value, out consent)) return LaunchParse.Fail($"--consent expects applies, not-applies or unknown, not \"{value}\"");
                     break;
                 case "--skin":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k is < 1 or > 10)
@@ -156,7 +160,7 @@ public sealed partial record LaunchOptions
                     skin = k;
                     break;
                 case "--deeplink":
-                    try { deeplink = TubeSort.Platform.DeepLinkQuery.Parse(value); }
+                    try { deeplink = DeepLinkQuery.Parse(value); }
                     catch (FormatException e) { return LaunchParse.Fail($"--deeplink: {e.Message}"); }
                     break;
                 case "--autoplay":

@@ -1,3 +1,5 @@
+using TubeSort.Levels;
+
 namespace TubeSort.Desktop;
 
 public static class Program

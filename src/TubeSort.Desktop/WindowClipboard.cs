@@ -1,4 +1,4 @@
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Desktop;
 

@@ -1,4 +1,6 @@
-using TubeSort.Platform;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
+using TubeSort.Services;
 
 namespace TubeSort.Desktop.Tests;
 
@@ -30,20 +32,20 @@ public class GameEntryTests
     }
 
     [Theory]
-    [InlineData("nofill", "unknown", TubeSort.Platform.AdNetworkMode.NoFill, TubeSort.Platform.ConsentDialogState.Unknown)]
-    [InlineData("slow", "not-applies", TubeSort.Platform.AdNetworkMode.Slow, TubeSort.Platform.ConsentDialogState.DoesNotApply)]
-    public void The_ad_flags_reach_the_ad_network(string ads, string consent, TubeSort.Platform.AdNetworkMode mode, TubeSort.Platform.ConsentDialogState state)
+    [InlineData("nofill", "unknown", AdNetworkMode.NoFill, ConsentDialogState.Unknown)]
+    [InlineData("slow", "not-applies", AdNetworkMode.Slow, ConsentDialogState.DoesNotApply)]
+    public void The_ad_flags_reach_the_ad_network(string ads, string consent, AdNetworkMode mode, ConsentDialogState state)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tubesort-entry-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
             var options = LaunchOptions.Parse(new[] { "--headless", "--ads", ads, "--consent", consent, "--data-dir", dir, "--quit-after", "4" }).Options!;
-            TubeSort.Platform.LocalAdNetwork? net = null;
-            TubeSort.Platform.ConsentDialogState? reported = null;
+            LocalAdNetwork? net = null;
+            ConsentDialogState? reported = null;
             Assert.Equal(0, GameHost.RunHeadless(options, (w, o) =>
             {
                 GameEntry.Install(w, o);
-                net = w.GetService<TubeSort.Platform.LocalAdNetwork>();
+                net = w.GetService<LocalAdNetwork>();
                 net!.OnSdkInitialized += c => reported = c.ConsentDialogState;
             }));
             Assert.Equal(mode, net!.Mode);

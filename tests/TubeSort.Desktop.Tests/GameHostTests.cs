@@ -1,6 +1,6 @@
-using TubeSort.Desktop;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
 
 namespace TubeSort.Desktop.Tests;
 
@@ -42,7 +42,7 @@ public class GameHostTests
             Assert.Equal((720, 1280), (w.Screen.Width, w.Screen.Height));
             Assert.Equal(tmp.Path, w.DataDir);
             Assert.Null(w.Backend.Renderer);
-            Assert.IsType<SystemWebOpener>(w.Web);
+            Assert.IsType<NoWebOpener>(w.Web); // a headless run never starts a browser
             Assert.False(WindowScreenshot.For(w)("x.png")); // nothing to capture without a window
         });
         Assert.Same(options, given);

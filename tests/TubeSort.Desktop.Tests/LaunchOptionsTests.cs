@@ -1,5 +1,9 @@
-using TubeSort.Desktop;
 using TubeSort.Harness;
+using TubeSort.Levels;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Desktop.Tests;
 
@@ -27,8 +31,8 @@ public class LaunchOptionsTests
         Assert.Equal(1.0, o.ScreenshotAfter);
         Assert.Null(o.Level);
         Assert.Null(o.Autoplay);
-        Assert.Equal(TubeSort.Platform.AdNetworkMode.Fill, o.Ads);
-        Assert.Equal(TubeSort.Platform.ConsentDialogState.Applies, o.Consent);
+        Assert.Equal(AdNetworkMode.Fill, o.Ads);
+        Assert.Equal(ConsentDialogState.Applies, o.Consent);
         Assert.Null(o.Skin);
     }
 
@@ -49,12 +53,12 @@ public class LaunchOptionsTests
         { new[] { "--level", "tuto" }, o => o.Level, "tuto" },
         { new[] { "--autoplay", "3" }, o => o.Autoplay, 3 },
         { new[] { "--show", "clear", "--level", "2-5" }, o => (o.Show, o.Level), ("clear", "2-5") },
-        { new[] { "--ads", "nofill" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.NoFill },
-        { new[] { "--ads=flaky" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.Flaky },
-        { new[] { "--ads", "slow" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.Slow },
-        { new[] { "--ads", "fill" }, o => o.Ads, TubeSort.Platform.AdNetworkMode.Fill },
-        { new[] { "--consent", "not-applies" }, o => o.Consent, TubeSort.Platform.ConsentDialogState.DoesNotApply },
-        { new[] { "--consent", "unknown" }, o => o.Consent, TubeSort.Platform.ConsentDialogState.Unknown },
+        { new[] { "--ads", "nofill" }, o => o.Ads, AdNetworkMode.NoFill },
+        { new[] { "--ads=flaky" }, o => o.Ads, AdNetworkMode.Flaky },
+        { new[] { "--ads", "slow" }, o => o.Ads, AdNetworkMode.Slow },
+        { new[] { "--ads", "fill" }, o => o.Ads, AdNetworkMode.Fill },
+        { new[] { "--consent", "not-applies" }, o => o.Consent, ConsentDialogState.DoesNotApply },
+        { new[] { "--consent", "unknown" }, o => o.Consent, ConsentDialogState.Unknown },
         { new[] { "--show", "interstitial" }, o => o.Show, "interstitial" },
         { new[] { "--show", "rewarded" }, o => o.Show, "rewarded" },
         { new[] { "--show", "debugger" }, o => o.Show, "debugger" },

@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using TubeSort.Desktop;
-using TubeSort.Platform;
+using TubeSort.Harness;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop.Tests;
 

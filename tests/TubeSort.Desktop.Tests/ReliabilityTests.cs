@@ -1,7 +1,8 @@
 using System.Text.Json;
-using TubeSort.Desktop;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Levels;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop.Tests;
 

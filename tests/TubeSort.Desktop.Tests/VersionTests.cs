@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using TubeSort.Desktop;
-
 namespace TubeSort.Desktop.Tests;
 
 public class WindowSettingsTests : IDisposable

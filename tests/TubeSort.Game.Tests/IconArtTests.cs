@@ -1,3 +1,5 @@
+using TubeSort.Game.Art;
+
 namespace TubeSort.Game.Tests;
 
 public class IconArtTests

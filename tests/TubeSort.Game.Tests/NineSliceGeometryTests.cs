@@ -1,4 +1,9 @@
-using TubeSort.Platform;
+using TubeSort.Game.Art;
+using TubeSort.Game.Screens;
+using TubeSort.Harness;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests;
 

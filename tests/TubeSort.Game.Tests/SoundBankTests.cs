@@ -1,5 +1,6 @@
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Audio;
+using TubeSort.Game.Flow;
+using TubeSort.Platform.Audio;
 
 namespace TubeSort.Game.Tests;
 

@@ -1,5 +1,6 @@
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Art;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
-using TubeSort.Game;
+using TubeSort.Game.Audio;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
+using TubeSort.Game.LevelFiles;
 using TubeSort.Levels;
-using TubeSort.Platform;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Harness;
 

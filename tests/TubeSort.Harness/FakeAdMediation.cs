@@ -1,4 +1,7 @@
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Harness;
 

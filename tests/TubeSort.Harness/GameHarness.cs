@@ -1,6 +1,15 @@
 using System.Numerics;
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Audio;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
+using TubeSort.Game.LevelFiles;
+using TubeSort.Game.Screens;
+using TubeSort.Levels;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Harness;
 

@@ -1,4 +1,12 @@
 using System.Numerics;
+using TubeSort.Game.Flow;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Storage;
+using TubeSort.Platform.UI;
 using TubeSort.Platform;
 
 namespace TubeSort.Harness;
@@ -14,7 +22,8 @@ public class Headless : IDisposable
     /// <param name="renderer">Draws the frames (none: nothing is drawn, as headless).</param>
     public Headless(int width = 540, int height = 960, string? dataDir = null, int seed = 1234, bool echoLog = false, IRenderBackend? renderer = null)
     {
-        Backend = new NullBackend(renderer);
+        Pointer = new ScriptedInput();
+        Backend = new NullBackend(renderer, Pointer);
         Web = new RecordingWebOpener();
         World = new World(new WorldOptions
         {
@@ -24,7 +33,7 @@ public class Headless : IDisposable
             DataDir = dataDir,
             RandomSeed = seed,
             EchoLogToConsole = echoLog,
-            WebOpener = Web,
+            WebOpener = _ => Web,
             SimulatedClock = true,
             RecordSounds = true,
         });
@@ -32,7 +41,7 @@ public class Headless : IDisposable
 
     public World World { get; }
     public NullBackend Backend { get; }
-    public ScriptedInput Pointer => Backend.Scripted;
+    public ScriptedInput Pointer { get; }
     public RecordingWebOpener Web { get; }
 
     public PrefStore Prefs => World.Prefs;

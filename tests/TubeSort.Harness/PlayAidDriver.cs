@@ -1,5 +1,7 @@
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.PlayAids;
+using TubeSort.Levels;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Harness;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
+using TubeSort.Services;
 
 namespace TubeSort.Harness;
 

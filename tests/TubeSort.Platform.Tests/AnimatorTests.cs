@@ -1,6 +1,9 @@
 using System.Numerics;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Animation;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

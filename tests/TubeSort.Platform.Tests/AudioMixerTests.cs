@@ -1,5 +1,7 @@
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using TubeSort.Harness;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Platform.Tests;
 

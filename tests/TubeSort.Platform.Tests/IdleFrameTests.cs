@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Routines;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

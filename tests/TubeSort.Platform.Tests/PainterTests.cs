@@ -1,5 +1,6 @@
 using System.Numerics;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using TubeSort.Harness;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Storage;
+using TubeSort.Services;
 
 namespace TubeSort.Platform.Tests;
 

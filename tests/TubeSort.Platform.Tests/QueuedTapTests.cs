@@ -1,5 +1,8 @@
 using System.Numerics;
 using TubeSort.Harness;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
+using TubeSort.Platform.Routines;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

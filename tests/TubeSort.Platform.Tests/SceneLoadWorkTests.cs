@@ -1,5 +1,9 @@
 using System.Collections;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
+using TubeSort.Platform.Routines;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,4 +1,6 @@
 using TubeSort.Harness;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
 
 namespace TubeSort.Platform.Tests;
 

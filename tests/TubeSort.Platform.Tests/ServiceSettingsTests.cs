@@ -1,4 +1,6 @@
-using TubeSort.Platform;
+using TubeSort.Harness;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Services;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TubeSort.Harness;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Animation;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Tests;
 

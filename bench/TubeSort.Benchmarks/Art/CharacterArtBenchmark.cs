@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Art;
+using TubeSort.Game.Board;
+using TubeSort.Platform.Rendering;
 
 namespace TubeSort.Benchmarks.Art;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Audio;
+using TubeSort.Platform.Audio;
 
 namespace TubeSort.Benchmarks.Audio;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using TubeSort.Platform;
+using TubeSort.Harness;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Benchmarks.Engine;
 

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using TubeSort.Game;
-using TubeSort.Platform;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Benchmarks.Engine;
 

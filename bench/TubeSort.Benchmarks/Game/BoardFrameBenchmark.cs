@@ -1,5 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using TubeSort.Harness;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Benchmarks.Game;
 
@@ -15,18 +20,18 @@ public class BoardFrameBenchmark
     // the game's managers are one per process, so each benchmark builds its own game
     private GameHarness _game = null!;
 
-    private sealed class KeepList : TubeSort.Platform.IRenderBackend
+    private sealed class KeepList : IRenderBackend
     {
         public int Commands;
-        public void Render(TubeSort.Platform.DrawList list) => Commands = list.Commands.Count;
-        public System.Numerics.Vector2 MeasureText(string text, float fontSize) => TubeSort.Platform.ApproximateText.Measure(text, fontSize);
+        public void Render(DrawList list) => Commands = list.Commands.Count;
+        public System.Numerics.Vector2 MeasureText(string text, float fontSize) => ApproximateText.Measure(text, fontSize);
     }
 
     private void Open(bool banner = false)
     {
         // the banner comes up once the advert network may show it (here: no consent to ask for)
         _game = new GameHarness(level: "4-100", renderer: new KeepList(),
-            ads: banner ? new TubeSort.Platform.AdNetworkOptions { Consent = TubeSort.Platform.ConsentDialogState.DoesNotApply } : null);
+            ads: banner ? new AdNetworkOptions { Consent = ConsentDialogState.DoesNotApply } : null);
         _game.Advance(3f);
         _game.SettleBoard();
         _game.Frames(120);

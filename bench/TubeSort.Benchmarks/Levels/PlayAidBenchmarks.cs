@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using TubeSort.Game;
+using TubeSort.Game.PlayAids;
 using TubeSort.Levels;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Benchmarks.Levels;
 

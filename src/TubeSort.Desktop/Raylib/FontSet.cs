@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop;
 

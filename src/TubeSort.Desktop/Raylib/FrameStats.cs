@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop;
 

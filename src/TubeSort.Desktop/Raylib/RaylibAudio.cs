@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using TubeSort.Platform;
+using TubeSort.Game.Flow;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop;
 

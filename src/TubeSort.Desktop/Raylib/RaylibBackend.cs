@@ -1,5 +1,10 @@
 using Raylib_cs;
-using TubeSort.Platform;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop;
 

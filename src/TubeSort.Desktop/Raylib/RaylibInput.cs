@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using TubeSort.Platform;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using TubeSort.Platform;
+using TubeSort.Game.Flow;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace TubeSort.Desktop;
@@ -286,7 +288,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return tex;
     }
 
-    internal static RlColor ToRl(TubeSort.Platform.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    internal static RlColor ToRl(TubeSort.Platform.Rendering.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {

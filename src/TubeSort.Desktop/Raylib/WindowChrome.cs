@@ -1,5 +1,5 @@
 using Raylib_cs;
-using TubeSort.Game;
+using TubeSort.Game.Art;
 
 namespace TubeSort.Desktop;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Animation;
 
 /// <summary>
 /// A short authored animation of an interface object: its offset from the rest position (canvas

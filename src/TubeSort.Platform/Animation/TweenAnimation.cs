@@ -1,6 +1,9 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Animation;
 
 public enum TweenEffect { SlideIn, ScalePop, FadeIn }
 

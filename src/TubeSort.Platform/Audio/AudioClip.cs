@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Audio;
 
 /// <summary>A sound our code synthesises: mono float samples in -1..1.</summary>
 public sealed class AudioClip

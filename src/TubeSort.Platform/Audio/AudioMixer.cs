@@ -1,4 +1,7 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Audio;
 
 /// <summary>The sound device as the engine sees it. Voices are handles the backend gives out.</summary>
 public interface IAudioBackend

@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.Scene;
+
+namespace TubeSort.Platform.Audio;
 
 /// <summary>Plays audio clips: one-shots that overlap, or one assigned clip that can loop.</summary>
 public sealed class AudioSource : Component

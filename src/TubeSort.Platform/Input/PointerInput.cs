@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Input;
 
 /// <summary>One frame of input as a backend reports it. Positions are screen pixels, origin top-left, y down.</summary>
 public readonly record struct InputSample(

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>
 /// The flakes of a confetti burst: launched with a spin, a lifetime, a size and a colour, aged under gravity and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 public enum DrawKind { Sprite, Text, PushClip, PopClip }
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>
 /// Something drawn over (or under) the world each frame: the interface canvas, modal dialogs, advert

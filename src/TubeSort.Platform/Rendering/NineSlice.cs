@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>One piece of a nine-sliced sprite: a rectangle of the texture and where it goes on screen.</summary>
 public readonly record struct SlicePatch(RectF Source, RectF Dest);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>A position along a gradient (0..1) and its colour.</summary>
 public readonly record struct GradientStop(float At, Color Color);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>
 /// A burst of small coloured flakes (confetti) thrown up from the object's position, falling under

@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>An RGBA image in memory (8 bits per channel, straight alpha, rows top to bottom).</summary>
 public sealed class PixelImage

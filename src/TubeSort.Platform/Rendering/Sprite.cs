@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>Nine-slice borders in pixels: the corners keep their size when the sprite is stretched.</summary>
 public readonly record struct SliceBorder(int Left, int Top, int Right, int Bottom)

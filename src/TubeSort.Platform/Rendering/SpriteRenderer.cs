@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Rendering;
 
 /// <summary>Draws a sprite at its object's transform. Higher <see cref="SortOrder"/> draws on top.</summary>
 public sealed class SpriteRenderer : Component

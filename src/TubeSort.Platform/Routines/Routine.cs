@@ -1,6 +1,9 @@
 using System.Collections;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Routines;
 
 /// <summary>
 /// A timed routine: an enumerator whose yields say what to wait for — null or <see cref="WaitFrame"/>

@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Routines;
 
 /// <summary>Yield from a routine to wait this many seconds of game time.</summary>
 public sealed class WaitSeconds(float seconds)

@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// The class-wide <c>instance</c> slots of one world. A manager class exposes its slot through a static

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Reflection;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Routines;
+using TubeSort.Platform.Storage;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Lifecycle, in order:

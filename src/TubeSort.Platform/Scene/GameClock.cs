@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Scene;
 
 /// <summary>Scaled game time. The host feeds real (or fixed) frame deltas; everything else reads this.</summary>
 public sealed class GameClock

@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// A node of the scene: a name, a tag, an active flag, a transform and the components on it.

@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// Drives the created / enabled / started / disabled / destroyed hooks in a fixed order.

@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Scene;
 
 /// <summary>The root objects of the running scene, in creation order, and the lookups over them.</summary>
 public sealed class ObjectRegistry

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// The work of a scene load, as weighted steps: worker steps run on the thread pool, all started at

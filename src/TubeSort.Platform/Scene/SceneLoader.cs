@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// A scene load in progress. While the scene's load work runs, progress climbs from 0 to 0.9 with the

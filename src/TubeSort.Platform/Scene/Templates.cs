@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// Templates by resource name. A template is either a prototype object whose copies inherit its

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// Position, scale and rotation about z, local to the parent. World values are derived on demand.

@@ -1,8 +1,18 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using TubeSort.Platform.Audio;
+using TubeSort.Platform.Backend;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Routines;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.Storage;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// One running game: the scene objects, the services the game code calls, and the frame loop.
@@ -36,7 +46,7 @@ public sealed class World : IDisposable
         Prefs = new PrefStore(options.DataDir is null ? null : Path.Combine(options.DataDir, "prefs.json"), Log, () => Clock.UnscaledNow);
         Random = new RandomSource(options.RandomSeed);
         Audio = new AudioMixer(this, Backend.Audio);
-        Web = options.WebOpener ?? new SystemWebOpener(Log);
+        Web = options.WebOpener?.Invoke(Log) ?? new NoWebOpener(Log);
         Drawing = new DrawPipeline(this);
         Pump = new FramePump(this);
         Active = this;
@@ -354,7 +364,8 @@ public sealed record WorldOptions
     public string? DataDir { get; init; }
     public int? RandomSeed { get; init; }
     public bool EchoLogToConsole { get; init; } = true;
-    public IWebOpener? WebOpener { get; init; }
+    /// <summary>Makes what opens web addresses (given the world's log); none: addresses are only logged, no program starts.</summary>
+    public Func<DebugLog, IWebOpener>? WebOpener { get; init; }
     /// <summary>The clock advances by fixed steps, not with real time (tests): work spread over frames must not race it.</summary>
     public bool SimulatedClock { get; init; }
     /// <summary>Keeps a record of every sound started (tests); a game left running would only pile them up.</summary>

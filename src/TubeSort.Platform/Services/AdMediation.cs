@@ -1,4 +1,6 @@
-namespace TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+
+namespace TubeSort.Platform.Services;
 
 /// <summary>Whether a consent dialog applies to the player, as the ad network reports it at initialisation.</summary>
 public enum ConsentDialogState

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using TubeSort.Platform.Storage;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Services;
 
 /// <summary>
 /// The account keys of the outside services, kept out of the code: an environment variable when it is set,

@@ -1,6 +1,6 @@
-using System.Diagnostics;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Services;
 
 /// <summary>Opens a web address in the system browser.</summary>
 public interface IWebOpener
@@ -19,58 +19,12 @@ public static class WebAddress
     public static bool IsHttps(string? url) => IsSafe(url, out _);
 }
 
-/// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>
-public sealed class SystemWebOpener(DebugLog log) : IWebOpener
+/// <summary>Where no browser may be started (headless runs): the address is only written to the log.</summary>
+public sealed class NoWebOpener(DebugLog log) : IWebOpener
 {
-    /// <summary>The opener command for an address (tests put a stand-in here).</summary>
-    internal Func<Uri, ProcessStartInfo> Command { get; init; } = PlatformCommand;
-
-    private static ProcessStartInfo PlatformCommand(Uri uri) =>
-        OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri.AbsoluteUri } }
-        : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri.AbsoluteUri } }
-        : new ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri } };
-
     public bool Open(string url)
     {
-        if (!WebAddress.IsSafe(url, out var uri))
-        {
-            log.Write($"refused to open \"{url}\": only https addresses are opened");
-            return false;
-        }
-        try
-        {
-            var psi = Command(uri!);
-            psi.UseShellExecute = false;
-            psi.RedirectStandardError = true;
-            psi.RedirectStandardOutput = true;
-            var p = Process.Start(psi);
-            if (p == null) return false;
-            // read and drop what the opener prints, so a full pipe can never stall it; let go once it ends
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.EnableRaisingEvents = true;
-            p.Exited += (_, _) => p.Dispose();
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            log.Write($"opened {uri!.AbsoluteUri}");
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Write($"could not open {uri!.AbsoluteUri}: {e.Message}");
-            return false;
-        }
-    }
-}
-
-/// <summary>Records the addresses instead of opening them (tests, headless runs).</summary>
-public sealed class RecordingWebOpener : IWebOpener
-{
-    public List<string> Opened { get; } = new();
-    public bool Open(string url)
-    {
-        if (!WebAddress.IsSafe(url, out _)) return false;
-        Opened.Add(url);
-        return true;
+        log.Write(WebAddress.IsHttps(url) ? $"web: not opened here: {url}" : $"web: refused to open \"{url}\"");
+        return false;
     }
 }

@@ -1,7 +1,9 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Storage;
 
 /// <summary>The valid values of one key; a stored value outside them is replaced by <see cref="Fallback"/>, or clamped.</summary>
 public readonly record struct PrefRule(int Min, int Max, int? Fallback = null)

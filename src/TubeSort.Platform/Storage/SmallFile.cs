@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Storage;
 
 /// <summary>
 /// Reads files the game keeps small (preferences, level files): only regular files, never more than a

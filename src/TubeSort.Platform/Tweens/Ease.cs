@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Tweens;
 
 public enum Ease
 {

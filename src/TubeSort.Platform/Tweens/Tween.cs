@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Tweens;
 
 /// <summary>
 /// A running animation of one value over a duration. Tweens start advancing in the frame after they

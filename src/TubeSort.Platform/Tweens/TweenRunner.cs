@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.Tweens;
 
 /// <summary>Advances every tween of the world once per frame, in creation order.</summary>
 public sealed class TweenRunner

@@ -1,4 +1,4 @@
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 /// <summary>
 /// The strip at the bottom of the window kept free for the advert banner: every layout (board, bars,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 /// <summary>
 /// A pressable control. A click is the pointer going down on the button and coming up on it while

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 /// <summary>
 /// The root of a screen-space interface. The reference area (1080 x 1920 by default) always fits

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 /// <summary>What a graphic needs to draw itself: the screen rectangle and the inherited alpha and scale.</summary>
 public readonly record struct UiDrawContext(RectF Screen, float Alpha, float PixelScale, Canvas Canvas);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 /// <summary>
 /// A rectangle laid out inside its parent's rectangle. Canvas units, y up, origin at the canvas'

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 public enum ScrollMovement { Elastic, Clamped, Unrestricted }
 

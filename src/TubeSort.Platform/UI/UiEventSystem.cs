@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 
-namespace TubeSort.Platform;
+namespace TubeSort.Platform.UI;
 
 /// <summary>One interface element under a point.</summary>
 public readonly record struct UiHit(GameObject GameObject, Graphic Graphic, RectF ScreenRect);

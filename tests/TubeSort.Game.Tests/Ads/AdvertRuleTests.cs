@@ -1,7 +1,13 @@
 using System.Globalization;
-using TubeSort.Harness;
+using TubeSort.Game.Ads;
+using TubeSort.Game.Flow;
 using TubeSort.Game.Tests.Shop;
-using TubeSort.Platform;
+using TubeSort.Harness;
+using TubeSort.Platform.Animation;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Ads;
 

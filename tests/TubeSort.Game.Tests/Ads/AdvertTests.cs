@@ -1,6 +1,14 @@
 using System.Numerics;
+using TubeSort.Game.Ads;
+using TubeSort.Game.Automation;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Ads;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Levels;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Board;
 

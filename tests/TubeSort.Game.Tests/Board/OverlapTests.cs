@@ -1,5 +1,5 @@
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
 
 namespace TubeSort.Game.Tests.Board;
 

@@ -1,4 +1,7 @@
+using TubeSort.Game.Board;
 using TubeSort.Harness;
+using TubeSort.Levels;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Board;
 

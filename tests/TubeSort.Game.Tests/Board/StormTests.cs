@@ -1,6 +1,8 @@
 using System.Numerics;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Board;
 

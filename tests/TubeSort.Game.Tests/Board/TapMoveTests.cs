@@ -1,6 +1,7 @@
 using System.Numerics;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Board;
 

@@ -1,6 +1,10 @@
+using TubeSort.Game.Board;
+using TubeSort.Game.LevelFiles;
 using TubeSort.Harness;
 using TubeSort.Levels;
-using TubeSort.Platform;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Board;
 

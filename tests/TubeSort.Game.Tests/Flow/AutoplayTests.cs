@@ -1,5 +1,7 @@
+using TubeSort.Game.Automation;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Flow;
 

@@ -1,5 +1,10 @@
+using TubeSort.Game.Automation;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Shop;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Flow;
 

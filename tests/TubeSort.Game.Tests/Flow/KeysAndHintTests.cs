@@ -1,6 +1,10 @@
 using System.Numerics;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Scene;
+using PKey = TubeSort.Platform.Input.Key;
 
 namespace TubeSort.Game.Tests.Flow;
 
@@ -17,16 +21,16 @@ public class KeysAndHintTests
     {
         using var h = new GameHarness();
         h.OpenLevel(1, 1);
-        Key(h, Platform.Key.Escape);
+        Key(h, PKey.Escape);
         Assert.True(h.Shown("InGame_Menu"));
-        Key(h, Platform.Key.Escape);
+        Key(h, PKey.Escape);
         h.Advance(0.4f); // the panel slides out, then hides itself
         Assert.False(h.Shown("InGame_Menu"));
         h.Ui.UndoPenel!.SetActive(true);
-        Key(h, Platform.Key.Escape);
+        Key(h, PKey.Escape);
         Assert.False(h.Shown("UndoPenel"));
         SceneWiring.instance!.Home();
-        Key(h, Platform.Key.Escape);
+        Key(h, PKey.Escape);
         Assert.True(h.Shown("Start_Screen"));
     }
 
@@ -40,13 +44,13 @@ public class KeysAndHintTests
         int empty = first.stackClass.Select((t, i) => (t, i)).First(x => x.t.Tube.Count == 0).i;
         h.TapTube(move); h.SettleBoard(); h.TapTube(empty); h.SettleBoard();
         Assert.Single(first.Undo);
-        Key(h, Platform.Key.Z); // Z alone does nothing
+        Key(h, PKey.Z); // Z alone does nothing
         Assert.Single(first.Undo);
-        Key(h, Platform.Key.Z, ctrl: true);
+        Key(h, PKey.Z, ctrl: true);
         h.SettleBoard();
         Assert.Empty(first.Undo);
         Assert.Equal(4, h.Prefs.GetInt(Keys.UndoAvailable));
-        Key(h, Platform.Key.R);
+        Key(h, PKey.R);
         Assert.NotSame(first, h.Board);
         Assert.Equal(5, h.Prefs.GetInt(Keys.UndoAvailable));
     }

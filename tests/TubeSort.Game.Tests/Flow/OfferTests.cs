@@ -1,5 +1,8 @@
+using TubeSort.Game.Art;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Flow;
 

@@ -1,5 +1,6 @@
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Flow;
 

@@ -1,7 +1,15 @@
 using System.Text.Json;
+using TubeSort.Game.Automation;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
+using TubeSort.Game.LevelFiles;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
 using TubeSort.Levels;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Flow;
 

@@ -1,5 +1,8 @@
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Levels;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Flow;
 

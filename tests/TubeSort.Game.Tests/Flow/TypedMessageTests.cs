@@ -1,5 +1,9 @@
+using TubeSort.Game.Art;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Flow;
 

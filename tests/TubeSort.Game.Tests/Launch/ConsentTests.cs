@@ -1,5 +1,11 @@
+using TubeSort.Game.Automation;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Launch;
 

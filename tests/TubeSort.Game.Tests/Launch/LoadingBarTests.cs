@@ -1,5 +1,11 @@
+using TubeSort.Game.Art;
+using TubeSort.Game.Audio;
+using TubeSort.Game.Board;
+using TubeSort.Game.Launch;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Launch;
 

@@ -1,5 +1,11 @@
+using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Launch;
 

@@ -1,7 +1,16 @@
+using TubeSort.Game.Art;
+using TubeSort.Game.Flow;
+using TubeSort.Game.LevelFiles;
+using TubeSort.Game.PlayAids;
+using TubeSort.Game.Screens;
+using TubeSort.Game.Tests.Board;
 using TubeSort.Harness;
 using TubeSort.Levels;
-using TubeSort.Platform;
-using PKey = TubeSort.Platform.Key;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
+using PKey = TubeSort.Platform.Input.Key;
 
 namespace TubeSort.Game.Tests.PlayAids;
 

@@ -1,4 +1,11 @@
+using TubeSort.Game.Flow;
+using TubeSort.Game.LevelFiles;
+using TubeSort.Game.PlayAids;
+using TubeSort.Game.Tests.Board;
 using TubeSort.Levels;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Storage;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.PlayAids;
 
@@ -145,7 +152,7 @@ public class PositionAnalysisTests
     [Fact]
     public void The_best_result_is_kept_and_only_improved()
     {
-        var prefs = new Platform.PrefStore(null, new Platform.DebugLog(null, false));
+        var prefs = new PrefStore(null, new DebugLog(null, false));
         Assert.True(LevelRecords.Record(prefs, 2, 17, 30));
         Assert.Equal(30, prefs.GetInt("Best-2-17"));
         Assert.False(LevelRecords.Record(prefs, 2, 17, 35));

@@ -1,4 +1,8 @@
+using TubeSort.Game.Board;
+using TubeSort.Harness;
 using TubeSort.Levels;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.PlayAids;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TubeSort.Game.ScreenFit;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Levels;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Presentation;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using TubeSort.Game.LevelFiles;
 using TubeSort.Harness;
 using TubeSort.Levels;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Presentation;
 

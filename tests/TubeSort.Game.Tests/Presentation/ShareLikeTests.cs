@@ -1,5 +1,12 @@
+using TubeSort.Game.Art;
+using TubeSort.Game.Board;
+using TubeSort.Game.Share;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Presentation;
 

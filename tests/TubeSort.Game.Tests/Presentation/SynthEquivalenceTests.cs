@@ -1,4 +1,4 @@
-using TubeSort.Game;
+using TubeSort.Game.Audio;
 
 namespace TubeSort.Game.Tests.Presentation;
 

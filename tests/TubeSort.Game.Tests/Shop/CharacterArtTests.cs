@@ -1,6 +1,9 @@
 using System.Numerics;
-using TubeSort.Platform;
 using Xunit.Abstractions;
+using TubeSort.Game.Art;
+using TubeSort.Game.Board;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Shop;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
+using TubeSort.Game.Art;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Animation;
+using TubeSort.Platform.Input;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Shop;
 

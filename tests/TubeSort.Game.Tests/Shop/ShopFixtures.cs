@@ -1,5 +1,12 @@
+using TubeSort.Game.Ads;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Shop;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Shop;
 

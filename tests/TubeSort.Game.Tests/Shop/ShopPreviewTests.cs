@@ -1,4 +1,7 @@
+using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
 using TubeSort.Harness;
+using TubeSort.Platform.Scene;
 
 namespace TubeSort.Game.Tests.Shop;
 

@@ -1,5 +1,9 @@
+using TubeSort.Game.Ads;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Shop;
 

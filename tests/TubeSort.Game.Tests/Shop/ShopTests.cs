@@ -1,5 +1,11 @@
+using TubeSort.Game.Ads;
+using TubeSort.Game.Art;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
 using TubeSort.Harness;
-using TubeSort.Platform;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Shop;
 

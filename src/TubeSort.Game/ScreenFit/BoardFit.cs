@@ -1,0 +1,155 @@
+using System.Numerics;
+using TubeSort.Game.Art;
+using TubeSort.Game.Board;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Screens;
+using TubeSort.Levels;
+using TubeSort.Platform.Picking;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Game.ScreenFit;
+
+/// <summary>
+/// Lets the board use wide windows. On shapes up to 9:16 the board stays as its template laid it out.
+/// On wider shapes the tubes are set out again in the number of rows that gives the biggest balls, and
+/// the board is scaled and centred to fill the play area: the part of the camera's view between the
+/// top bar and the banner's room at the bottom. Refitted when the board, the window or the camera changes.
+/// </summary>
+public sealed class BoardFit : Component
+{
+    /// <summary>Air between the board and the play area's edges, in world units.</summary>
+    public const float Air = 0.3f;
+    /// <summary>The board never grows beyond this, so a few tubes do not become giant ones.</summary>
+    public const float MaxScale = 2f;
+    /// <summary>Shapes up to this rounded aspect keep the template's layout.</summary>
+    public const float NarrowUpTo = 0.56f;
+
+    private sealed class Original
+    {
+        public required Vector3 RootPosition, RootScale;
+        public required Vector3[] Tubes;
+        public Vector3 AreaPosition;
+        public Vector2 AreaSize;
+    }
+
+    private StackController? _board;
+    private Original? _original;
+    private (int W, int H, float Size, bool Tutorial) _fittedFor;
+
+    /// <summary>The play area in world units at the last fit (left, bottom, right, top).</summary>
+    public (float Left, float Bottom, float Right, float Top) PlayArea { get; private set; }
+    /// <summary>Rows and scale of the last fit; rows 0 means the template's own layout.</summary>
+    public int Rows { get; private set; }
+    public float Scale { get; private set; } = 1f;
+
+    protected override void Update() => Fit();
+
+    /// <summary>Fits the current board now if anything it depends on changed.</summary>
+    public void Fit(bool force = false)
+    {
+        var board = StackController.instance;
+        var cam = GameObject.GetComponent<Camera>() ?? World.MainCamera;
+        if (board == null || !IsAlive(board) || cam == null) return;
+        if (!ReferenceEquals(board, _board))
+        {
+            _board = board;
+            _original = Capture(board);
+            force = true;
+        }
+        var key = (World.Screen.Width, World.Screen.Height, cam.OrthographicSize, TutorialBarShown());
+        if (!force && key == _fittedFor) return;
+        _fittedFor = key;
+        Apply(board, cam, key.Item4);
+    }
+
+    private static Original? Capture(StackController board)
+    {
+        if (board.stackClass.Any(s => s.Stack == null)) return null;
+        var o = new Original
+        {
+            RootPosition = board.Transform.Position,
+            RootScale = board.Transform.LocalScale,
+            Tubes = board.stackClass.Select(s => s.Stack!.Transform.LocalPosition).ToArray(),
+        };
+        if (Area(board) is { } area)
+        {
+            o.AreaPosition = area.Transform.LocalPosition;
+            o.AreaSize = area.Size;
+        }
+        return o;
+    }
+
+    private static BoxCollider2D? Area(StackController board)
+    {
+        foreach (var child in board.Transform.Children)
+            if (child.GameObject.Tag == "BackGround") return child.GameObject.GetComponent<BoxCollider2D>();
+        return null;
+    }
+
+    private bool TutorialBarShown()
+    {
+        var screen = UIManager.instance?.InGame_Screen;
+        return screen != null && screen.Transform.ChildCount > 1 && screen.Transform.GetChild(1).GameObject.ActiveInHierarchy;
+    }
+
+    /// <summary>The play area for this window and camera, in world units.</summary>
+    public static (float Left, float Bottom, float Right, float Top) PlayAreaFor(int width, int height, float orthoSize, bool tutorial, Vector2? reference = null)
+    {
+        var r = reference ?? new Vector2(1080f, 1920f);
+        float s = MathF.Min(width / r.X, height / r.Y);
+        float perPixel = 2f * orthoSize / height;
+        float topCanvas = TopBarSizing.BarHeight(s);
+        if (tutorial) topCanvas += TopBarSizing.TutorialTipDepth * TopBarSizing.ScaleFor(s);
+        float top = orthoSize - topCanvas * s * perPixel;
+        float bottom = -orthoSize + BannerRoom.CanvasHeight * s * perPixel;
+        float half = orthoSize * width / height;
+        return (-half + Air, bottom + Air, half - Air, top - Air);
+    }
+
+    private void Apply(StackController board, Camera cam, bool tutorial)
+    {
+        var o = _original;
+        if (o == null) return;
+        int n = board.stackClass.Length;
+        float aspect = AARAutoAspectRatio.RoundHundredths(cam.Aspect);
+        var reference = UIManager.instance?.InGame_Screen?.Rect().Canvas?.ReferenceResolution;
+        PlayArea = PlayAreaFor(World.Screen.Width, World.Screen.Height, cam.OrthographicSize, tutorial, reference);
+        var area = Area(board);
+        if (aspect <= NarrowUpTo || n == 0)
+        {
+            board.Transform.Position = o.RootPosition;
+            board.Transform.LocalScale = o.RootScale;
+            for (int i = 0; i < n; i++) board.stackClass[i].Stack!.Transform.LocalPosition = o.Tubes[i];
+            if (area != null) { area.Transform.LocalPosition = o.AreaPosition; area.Size = o.AreaSize; }
+            Rows = 0;
+            Scale = 1f;
+            return;
+        }
+
+        var (l, b, r, t) = PlayArea;
+        float w = MathF.Max(0.1f, r - l), h = MathF.Max(0.1f, t - b);
+        var best = BoardGeometry.RowLayout(n, board.TubeHeight, 1);
+        float bestScale = -1f;
+        int bestRows = 1;
+        for (int rows = 1; rows <= Math.Min(4, n); rows++)
+        {
+            var layout = BoardGeometry.RowLayout(n, board.TubeHeight, rows);
+            float scale = MathF.Min(w / layout.Width, h / layout.Height);
+            if (scale > bestScale + 1e-4f) { best = layout; bestScale = scale; bestRows = rows; }
+        }
+        float k = MathF.Min(MaxScale, bestScale);
+        for (int i = 0; i < n; i++)
+            board.stackClass[i].Stack!.Transform.LocalPosition = new Vector3(best.Bases[i].X, best.Bases[i].Y, o.Tubes[i].Z);
+        if (area != null)
+        {
+            area.Transform.LocalPosition = Vector3.Zero;
+            area.Size = new Vector2(best.Width + 1.2f, best.Height + 1.2f);
+        }
+        board.Transform.LocalScale = new Vector3(o.RootScale.X * k, o.RootScale.Y * k, o.RootScale.Z);
+        board.Transform.Position = new Vector3((l + r) / 2f, (b + t) / 2f, o.RootPosition.Z);
+        Rows = bestRows;
+        Scale = k;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using System.Text;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Services;
+
+/// <summary>One event sent to an outside service, as kept in memory.</summary>
+public sealed record LoggedEvent(DateTime Time, string Kind, string Name, double? Value, IReadOnlyDictionary<string, string>? Params);
+
+/// <summary>
+/// The outside services' event log: one JSON object a line in <c>events.jsonl</c> in the data folder
+/// ("time" ISO-8601 UTC, "kind", "name", "value" number or null, and "params" for app events),
+/// and the same events in memory. One per world, shared by the analytics and social stand-ins.
+/// </summary>
+public sealed class EventLog
+{
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false); // strict readers take line 1 as JSON
+    private readonly List<LoggedEvent> _events = new();
+    private readonly DebugLog _log;
+
+    public EventLog(string? dataDir, DebugLog log)
+    {
+        _log = log;
+        if (dataDir != null) FilePath = Path.Combine(dataDir, "events.jsonl");
+    }
+
+    public static EventLog For(World world)
+    {
+        var l = world.GetService<EventLog>();
+        if (l == null) { l = new EventLog(world.DataDir, world.Log); world.AddService(l); }
+        return l;
+    }
+
+    public string? FilePath { get; }
+    public IReadOnlyList<LoggedEvent> Events => _events;
+    /// <summary>Clock for the "time" field; tests may fix it.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    public LoggedEvent Append(string kind, string name, double? value, IDictionary<string, string>? parameters = null)
+    {
+        var e = new LoggedEvent(UtcNow(), kind, name, value, parameters == null ? null : new Dictionary<string, string>(parameters));
+        _events.Add(e);
+        if (FilePath != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                File.AppendAllText(FilePath, ToJson(e) + "\n", Utf8NoMark);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Write($"events: cannot write {FilePath}: {ex.Message}");
+            }
+        }
+        return e;
+    }
+
+    /// <summary>A float as the decimal number it prints as (1.1f is 1.1, not 1.100000023841858).</summary>
+    public static double? Number(float? v) =>
+        v is { } f && float.IsFinite(f) ? double.Parse(f.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    public static string ToJson(LoggedEvent e)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", e.Time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("kind", e.Kind);
+            w.WriteString("name", e.Name);
+            if (e.Value is { } v && double.IsFinite(v)) w.WriteNumber("value", v);
+            else w.WriteNull("value");
+            if (e.Params != null)
+            {
+                w.WriteStartObject("params");
+                foreach (var (k, val) in e.Params) w.WriteString(k, val);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}
