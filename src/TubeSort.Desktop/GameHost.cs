@@ -29,17 +29,45 @@ public static class GameHost
     /// <remarks>With <paramref name="guard"/>, an exception escaping a frame ends the run as <see cref="Crashed"/> does (exit 1).</remarks>
     public static int RunHeadless(LaunchOptions options, Action<World, LaunchOptions> install, Func<bool>? stopRequested = null, Action<World>? afterFrame = null, bool guard = false)
     {
-        var backend = new NullBackend();
-        var world = new World(WorldOptionsFor(options, backend, options.Width, options.Height));
+        var world = new World(WorldOptionsFor(options, new NullBackend(), options.Width, options.Height));
+        world.Log.Write($"tubesort: headless {options.Width}x{options.Height}, data in {options.DataDir}");
+        return RunWorld(world, options, install, new HeadlessFrames(stopRequested, afterFrame), guard);
+    }
+
+    /// <summary>Where the frames come from: the window (real time, its events) or nothing (fixed steps).</summary>
+    private interface IFrameSource
+    {
+        bool StopRequested { get; }
+        /// <summary>Before the frame: the host's own events; returns the frame's length in seconds.</summary>
+        float Begin(World world);
+        /// <summary>After the frame: presents it; an exit code ends the run here.</summary>
+        int? End(World world);
+        /// <summary>The run is over, before the world is closed.</summary>
+        void Finish(World world) { }
+    }
+
+    private sealed class HeadlessFrames(Func<bool>? stopRequested, Action<World>? afterFrame) : IFrameSource
+    {
+        public bool StopRequested => stopRequested?.Invoke() == true;
+        public float Begin(World world) => FixedStep;
+        public int? End(World world) { afterFrame?.Invoke(world); return null; }
+    }
+
+    /// <summary>
+    /// The one run loop: installs the game, then runs frames until the game asks to exit, the options'
+    /// time is up or the host says stop; closing always saves. With <paramref name="guard"/> a fault
+    /// escaping a frame ends the run as <see cref="Crashed"/> does.
+    /// </summary>
+    private static int RunWorld(World world, LaunchOptions options, Action<World, LaunchOptions> install, IFrameSource frames, bool guard)
+    {
         try
         {
-            world.Log.Write($"tubesort: headless {options.Width}x{options.Height}, data in {options.DataDir}");
             install(world, options);
             TellSaveProblem(world);
-            while (stopRequested?.Invoke() != true)
+            while (!frames.StopRequested)
             {
-                world.Step(FixedStep);
-                afterFrame?.Invoke(world);
+                world.Step(frames.Begin(world));
+                if (frames.End(world) is { } ended) return ended;
                 if (world.ExitCode is { } code) return code;
                 if (Reached(world, options.QuitAfter)) break;
             }
@@ -51,7 +79,9 @@ public static class GameHost
         }
         finally
         {
-            Close(world, guard);
+            try { frames.Finish(world); }
+            catch (Exception e) when (guard) { world.Log.Write($"closing: {e.Message}"); } // the window settings, say; progress is still saved below
+            Close(world, guard); // saves prefs
         }
     }
 
@@ -113,56 +143,51 @@ public static class GameHost
             return 1;
         }
         var world = new World(WorldOptionsFor(options, backend, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
-        try
+        backend.AttachLog(world.Log);
+        if (windowProblem != null) world.Log.Write(windowProblem);
+        if (remembered is { Fullscreen: true }) backend.Chrome.SetFullscreen(true);
+        world.Log.Write($"tubesort: window {world.Screen.Width}x{world.Screen.Height}, font {backend.FontName}, data in {options.DataDir}");
+        world.AddService(new WindowScreenshot(backend.SaveScreenshot));
+        world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
+        return RunWorld(world, options, install, new WindowFrames(backend, options), guard);
+    }
+
+    /// <summary>Frames in real time, with the window's events, a screenshot when asked for, and the window's size kept at the end.</summary>
+    private sealed class WindowFrames(RaylibBackend backend, LaunchOptions options) : IFrameSource
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _last;
+        private bool _first = true;
+
+        public bool StopRequested => backend.CloseRequested;
+
+        public float Begin(World world)
         {
-            backend.AttachLog(world.Log);
-            if (windowProblem != null) world.Log.Write(windowProblem);
-            var chrome = backend.Chrome;
-            if (remembered is { Fullscreen: true }) chrome.SetFullscreen(true);
-            world.Log.Write($"tubesort: window {world.Screen.Width}x{world.Screen.Height}, font {backend.FontName}, data in {options.DataDir}");
-            world.AddService(new WindowScreenshot(backend.SaveScreenshot));
-            world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
-            install(world, options);
-            TellSaveProblem(world);
+            backend.PollWindow(world);
+            double now = _clock.Elapsed.TotalSeconds;
+            float dt = _first ? FixedStep : (float)Math.Clamp(now - _last, 0.0, MaxStep);
+            _last = now;
+            _first = false;
+            return dt;
+        }
 
-            var clock = Stopwatch.StartNew();
-            double last = clock.Elapsed.TotalSeconds;
-            bool first = true;
-            while (!backend.CloseRequested)
+        public int? End(World world)
+        {
+            if (options.Screenshot != null && Reached(world, options.ScreenshotAfter))
             {
-                backend.PollWindow(world);
-                double now = clock.Elapsed.TotalSeconds;
-                float dt = first ? FixedStep : (float)Math.Clamp(now - last, 0.0, MaxStep);
-                last = now;
-                first = false;
-                world.Step(dt);
-
-                if (options.Screenshot != null && Reached(world, options.ScreenshotAfter))
-                {
-                    bool saved = backend.SaveScreenshot(options.Screenshot);
-                    backend.EndFrame();
-                    if (!saved) Console.Error.WriteLine($"tubesort: could not save the screenshot {options.Screenshot}");
-                    return saved ? 0 : 1;
-                }
+                bool saved = backend.SaveScreenshot(options.Screenshot);
                 backend.EndFrame();
-                if (world.ExitCode is { } code) return code;
-                if (Reached(world, options.QuitAfter)) break;
+                if (!saved) Console.Error.WriteLine($"tubesort: could not save the screenshot {options.Screenshot}");
+                return saved ? 0 : 1;
             }
-            return 0;
+            backend.EndFrame();
+            return null;
         }
-        catch (Exception e) when (guard)
+
+        public void Finish(World world)
         {
-            return Crashed(world, e);
-        }
-        finally
-        {
-            try
-            {
-                if (!options.WindowGiven && options.Screenshot == null && backend.Chrome.Current.Save(options.DataDir) is { } saveError)
-                    world.Log.Write(saveError);
-            }
-            catch (Exception e) when (guard) { world.Log.Write($"window settings: could not be saved: {e.Message}"); }
-            Close(world, guard); // saves prefs
+            if (!options.WindowGiven && options.Screenshot == null && backend.Chrome.Current.Save(options.DataDir) is { } saveError)
+                world.Log.Write(saveError);
         }
     }
 

@@ -204,12 +204,12 @@ public sealed class AdOverlay
 
     private static readonly Color BannerCreative = Color.Hex("#1d3557");
 
-    private static readonly Color[] BallColours =
+    // the colours of the card's picture, from the creatives
+    private Color Ball(int i)
     {
-        Color.Hex("#e63946"), Color.Hex("#ffb703"), Color.Hex("#2a9d8f"), Color.Hex("#4361ee"), Color.Hex("#f72585"), Color.Hex("#80ed99"),
-    };
-
-    private static Color Ball(int i) => BallColours[((i % BallColours.Length) + BallColours.Length) % BallColours.Length];
+        var colours = _net.Options.Creatives.ArtColours;
+        return colours[((i % colours.Count) + colours.Count) % colours.Count];
+    }
 
     private void DrawFullScreen(DrawList list)
     {
@@ -227,7 +227,7 @@ public sealed class AdOverlay
         list.Sprite(Card, new RectF(card.X, card.Y + 10 * u, card.Width, card.Height), new Color(0, 0, 0, 0.3f), nineSlice: true);
         list.Sprite(Card, card, promo.Colour, nineSlice: true);
 
-        // the art: three tubes, the middle one sorted
+        // the picture: three tubes of discs, the middle one of one colour
         float artH = card.Height * 0.42f;
         float tubeW = MathF.Min(card.Width * 0.16f, artH * 0.36f), tubeH = artH * 0.86f, gap = tubeW * 0.7f;
         float x0 = card.X + (card.Width - (3 * tubeW + 2 * gap)) / 2f, y0 = card.Y + card.Height * 0.07f;

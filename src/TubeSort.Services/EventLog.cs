@@ -25,12 +25,7 @@ public sealed class EventLog
         if (dataDir != null) FilePath = Path.Combine(dataDir, "events.jsonl");
     }
 
-    public static EventLog For(World world)
-    {
-        var l = world.GetService<EventLog>();
-        if (l == null) { l = new EventLog(world.DataDir, world.Log); world.AddService(l); }
-        return l;
-    }
+    public static EventLog For(World world) => world.GetOrAdd(w => new EventLog(w.DataDir, w.Log));
 
     public string? FilePath { get; }
     public IReadOnlyList<LoggedEvent> Events => _events;

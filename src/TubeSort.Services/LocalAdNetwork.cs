@@ -1,111 +1,9 @@
-using System.Text.Json;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Services;
-
-/// <summary>How the local ad network behaves.</summary>
-public enum AdNetworkMode
-{
-    /// <summary>Every load fills after a short latency; every show displays.</summary>
-    Fill,
-    /// <summary>Every load fails with no fill (204).</summary>
-    NoFill,
-    /// <summary>About half the loads fail (-1009 or 204) and about one show in five fails to display.</summary>
-    Flaky,
-    /// <summary>3 s to initialise and 5 to 10 s per load.</summary>
-    Slow,
-}
-
-public enum AdFormat { Interstitial, Rewarded, Banner }
-
-public enum AdUnitState { Idle, Loading, Ready, Showing, Failed }
-
-/// <summary>The network's error codes.</summary>
-public static class AdErrorCodes
-{
-    public const int Unspecified = -1;
-    public const int NoFill = 204;
-    public const int NoNetwork = -1009;
-    public const int FullscreenAlreadyShowing = -23;
-    public const int NotReady = -24;
-    public const int DisplayFailed = -4205;
-}
-
-/// <summary>What one load does: fill (code 0) or fail with a code, after a latency (null: the mode's own).</summary>
-public readonly record struct AdLoadOutcome(int ErrorCode, float? Latency = null)
-{
-    public bool Fills => ErrorCode == 0;
-    public static AdLoadOutcome Fill(float? latency = null) => new(0, latency);
-    public static AdLoadOutcome Fail(int code, float? latency = null) => new(code, latency);
-}
-
-/// <summary>What one show does: display (code 0) or fail to display with a code.</summary>
-public readonly record struct AdShowOutcome(int ErrorCode)
-{
-    public bool Displays => ErrorCode == 0;
-    public static AdShowOutcome Display => new(0);
-    public static AdShowOutcome Fail(int code = AdErrorCodes.DisplayFailed) => new(code);
-}
-
-public sealed record AdNetworkOptions
-{
-    public AdNetworkMode Mode { get; init; } = AdNetworkMode.Fill;
-    /// <summary>The consent dialog state reported at initialisation.</summary>
-    public ConsentDialogState Consent { get; init; } = ConsentDialogState.Applies;
-    /// <summary>Seconds to initialise; null: the mode's own (0.5 s, 3 s when slow).</summary>
-    public float? InitSeconds { get; init; }
-
-    public static bool TryParseMode(string? s, out AdNetworkMode mode)
-    {
-        mode = s switch { "fill" => AdNetworkMode.Fill, "nofill" => AdNetworkMode.NoFill, "flaky" => AdNetworkMode.Flaky, "slow" => AdNetworkMode.Slow, _ => (AdNetworkMode)(-1) };
-        return (int)mode >= 0;
-    }
-
-    public static bool TryParseConsent(string? s, out ConsentDialogState state)
-    {
-        state = s switch { "applies" => ConsentDialogState.Applies, "not-applies" => ConsentDialogState.DoesNotApply, "unknown" => ConsentDialogState.Unknown, _ => (ConsentDialogState)(-1) };
-        return (int)state >= 0;
-    }
-}
-
-/// <summary>One advert unit as the network sees it.</summary>
-public sealed class AdUnit(string id, AdFormat format)
-{
-    public string Id { get; } = id;
-    public AdFormat Format { get; } = format;
-    public AdUnitState State { get; internal set; } = AdUnitState.Idle;
-    public int? LastError { get; internal set; }
-    public int Loads { get; internal set; }
-    // the load under way: its outcome, and the call that ends it (one per unit, reused)
-    internal AdLoadOutcome PendingLoad;
-    internal Action? CompleteLoad, CompleteBannerLoad;
-}
-
-/// <summary>A full-screen advert on screen.</summary>
-public sealed class AdPresentation
-{
-    internal AdPresentation(AdUnit unit, AdPromotion promotion) { Unit = unit; Promotion = promotion; }
-
-    public AdUnit Unit { get; }
-    public AdFormat Format => Unit.Format;
-    public AdPromotion Promotion { get; }
-    /// <summary>Real seconds the advert has been watched (a rewarded video pauses while the close question is up).</summary>
-    public float Watched { get; internal set; }
-    /// <summary>True while "Close the video?" is asked.</summary>
-    public bool AskingToClose { get; internal set; }
-    public bool RewardGranted { get; internal set; }
-    /// <summary>Seconds since the reward was granted (the end card), or -1.</summary>
-    internal float EndCard { get; set; } = -1f;
-
-    public bool CloseAvailable => Format == AdFormat.Rewarded ? !RewardGranted : Watched >= LocalAdNetwork.InterstitialCloseDelay;
-    public float RewardRemaining => MathF.Max(0f, LocalAdNetwork.RewardedLength - Watched);
-}
-
-/// <summary>The game's own promotions, shown on the advert cards and the banner.</summary>
-public sealed record AdPromotion(string Headline, string Line, string Action, Color Colour, int Art);
 
 /// <summary>
 /// The ad network on the desktop: no network is used. It behaves like a real mediation service from the
@@ -123,26 +21,10 @@ public sealed class LocalAdNetwork : IAdMediation
     public const string EarlyCloseQuestion = "Close the video? You will lose your reward.";
     private const float BannerRefresh = 30f, BannerRetry = 10f;
 
-    public static readonly AdPromotion[] Promotions =
-    {
-        new("Try Legend mode", "Ten to twelve colours. Are you ready?", "Play now", Color.Hex("#7b2cbf"), 0),
-        new("New ball skins in the shop", "Dress up your balls in style", "Open the shop", Color.Hex("#f3722c"), 1),
-        new("Hero mode awaits", "Tall tubes, tricky boards, big cheers", "Let's go", Color.Hex("#277da1"), 2),
-        new("Stuck on a level?", "Five more undos are one video away", "Keep sorting", Color.Hex("#43aa8b"), 3),
-    };
-
-    public static readonly string[] BannerLines =
-    {
-        "New ball skins in the shop",
-        "Try Legend mode: twelve colours!",
-        "400 levels to sort. How far can you go?",
-    };
-
     private readonly World _world;
     private readonly Dictionary<string, AdUnit> _units = new();
-    private readonly Dictionary<AdFormat, Queue<AdLoadOutcome>> _loadScript = new();
-    private readonly Dictionary<AdFormat, Queue<AdShowOutcome>> _showScript = new();
-    private readonly string? _statePath;
+    private readonly AdOutcomes _outcomes;
+    private readonly ConsentStore _consent;
     private bool _initializing;
     private int _promo, _bannerLine;
     private float _bannerAge;
@@ -152,8 +34,9 @@ public sealed class LocalAdNetwork : IAdMediation
     {
         _world = world;
         Options = options ?? new AdNetworkOptions();
-        if (world.DataDir != null) _statePath = Path.Combine(world.DataDir, "adnetwork.json");
-        LoadState();
+        _outcomes = new AdOutcomes(world, Options.Mode);
+        _consent = new ConsentStore(world.DataDir is { } dir ? Path.Combine(dir, "adnetwork.json") : null, Say);
+        HasUserConsent = _consent.Load();
         _overlay = new AdOverlay(world, this);
         world.Pump.AddTicker(Tick);
     }
@@ -178,7 +61,7 @@ public sealed class LocalAdNetwork : IAdMediation
     public Color BannerBackground { get; private set; } = Color.Black;
     public bool BannerVisible { get; private set; }
     public bool BannerFilled { get; private set; }
-    public string BannerLine => BannerLines[_bannerLine % BannerLines.Length];
+    public string BannerLine => Options.Creatives.BannerLines[_bannerLine % Options.Creatives.BannerLines.Count];
     private bool _bannerShowPending;
 
     /// <summary>Every load the game asked for, in order: format, unit id and the real time of the request.</summary>
@@ -202,45 +85,14 @@ public sealed class LocalAdNetwork : IAdMediation
     public event Action<string>? OnRewardedAdHidden;
     public event Action<string, AdReward>? OnRewardedAdReceivedReward;
 
-    private double Now => _world.Clock.UnscaledNow;
-    private void Say(string text) => _world.Log.Write("adnetwork: " + text);
-
-    // ---- scripting --------------------------------------------------------------------
-
     /// <summary>The next loads of <paramref name="format"/> end so, in order; then the mode decides again.</summary>
-    public void ScriptLoads(AdFormat format, params AdLoadOutcome[] outcomes)
-    {
-        if (!_loadScript.TryGetValue(format, out var q)) _loadScript[format] = q = new Queue<AdLoadOutcome>();
-        foreach (var o in outcomes) q.Enqueue(o);
-    }
+    public void ScriptLoads(AdFormat format, params AdLoadOutcome[] outcomes) => _outcomes.ScriptLoads(format, outcomes);
 
     /// <summary>The next shows of <paramref name="format"/> end so, in order; then the mode decides again.</summary>
-    public void ScriptShows(AdFormat format, params AdShowOutcome[] outcomes)
-    {
-        if (!_showScript.TryGetValue(format, out var q)) _showScript[format] = q = new Queue<AdShowOutcome>();
-        foreach (var o in outcomes) q.Enqueue(o);
-    }
+    public void ScriptShows(AdFormat format, params AdShowOutcome[] outcomes) => _outcomes.ScriptShows(format, outcomes);
 
-    private AdLoadOutcome NextLoad(AdFormat format)
-    {
-        if (_loadScript.TryGetValue(format, out var q) && q.Count > 0) return q.Dequeue();
-        var rnd = _world.Random;
-        return Mode switch
-        {
-            AdNetworkMode.NoFill => AdLoadOutcome.Fail(AdErrorCodes.NoFill, rnd.Range(0.1f, 0.25f)), // "no fill" comes back quickly
-            AdNetworkMode.Flaky => rnd.Value < 0.5f
-                ? AdLoadOutcome.Fail(rnd.Value < 0.5f ? AdErrorCodes.NoNetwork : AdErrorCodes.NoFill, rnd.Range(0.3f, 1.5f))
-                : AdLoadOutcome.Fill(rnd.Range(0.4f, 1.5f)),
-            AdNetworkMode.Slow => AdLoadOutcome.Fill(rnd.Range(5f, 10f)),
-            _ => AdLoadOutcome.Fill(rnd.Range(0.4f, 1.5f)),
-        };
-    }
-
-    private AdShowOutcome NextShow(AdFormat format)
-    {
-        if (_showScript.TryGetValue(format, out var q) && q.Count > 0) return q.Dequeue();
-        return Mode == AdNetworkMode.Flaky && _world.Random.Value < 0.2f ? AdShowOutcome.Fail() : AdShowOutcome.Display;
-    }
+    private double Now => _world.Clock.UnscaledNow;
+    private void Say(string text) => _world.Log.Write("adnetwork: " + text);
 
     // ---- SDK --------------------------------------------------------------------------
 
@@ -270,7 +122,7 @@ public sealed class LocalAdNetwork : IAdMediation
     {
         HasUserConsent = consent;
         Say(consent ? "user consent: yes" : "user consent: no");
-        SaveState();
+        _consent.Save(consent);
     }
 
     public static string ModeName(AdNetworkMode m) => m switch { AdNetworkMode.NoFill => "nofill", AdNetworkMode.Flaky => "flaky", AdNetworkMode.Slow => "slow", _ => "fill" };
@@ -304,7 +156,7 @@ public sealed class LocalAdNetwork : IAdMediation
         }
         unit.State = AdUnitState.Loading;
         unit.Loads++;
-        var outcome = NextLoad(format);
+        var outcome = _outcomes.NextLoad(format);
         float latency = outcome.Latency ?? 0.5f;
         // a unit has one load under way at most (a load is ignored while one is): its outcome waits on the unit
         unit.PendingLoad = outcome;
@@ -343,7 +195,7 @@ public sealed class LocalAdNetwork : IAdMediation
         if (Presentation != null) { FailDisplay(id, format, AdErrorCodes.FullscreenAlreadyShowing); return; }
         if (!IsReady(id)) { FailDisplay(id, format, AdErrorCodes.NotReady); return; }
         var unit = _units[id];
-        var outcome = NextShow(format);
+        var outcome = _outcomes.NextShow(format);
         if (!outcome.Displays)
         {
             unit.State = AdUnitState.Idle; // the loaded advert is spent
@@ -352,7 +204,8 @@ public sealed class LocalAdNetwork : IAdMediation
             return;
         }
         unit.State = AdUnitState.Showing;
-        Presentation = new AdPresentation(unit, Promotions[_promo++ % Promotions.Length]);
+        var cards = Options.Creatives.Cards;
+        Presentation = new AdPresentation(unit, cards[_promo++ % cards.Count]);
         Say($"{Label(format)} showing \"{Presentation.Promotion.Headline}\"");
         _world.Pump.Post(() =>
         {
@@ -485,7 +338,7 @@ public sealed class LocalAdNetwork : IAdMediation
         bool another = unit.State == AdUnitState.Loading;
         unit.State = AdUnitState.Loading;
         unit.Loads++;
-        var outcome = NextLoad(AdFormat.Banner);
+        var outcome = _outcomes.NextLoad(AdFormat.Banner);
         float latency = outcome.Latency ?? 0.5f;
         // the refresh every few seconds reuses the unit's call, its outcome waiting on the unit; a second
         // load while one is under way (the banner created again) carries its own
@@ -527,36 +380,4 @@ public sealed class LocalAdNetwork : IAdMediation
     {
         AdUnitState.Loading => "loading", AdUnitState.Ready => "ready", AdUnitState.Showing => "showing", AdUnitState.Failed => "failed", _ => "not loaded",
     };
-
-    // ---- the consent answer, kept on the device ----------------------------------------
-
-    private void LoadState()
-    {
-        if (_statePath == null || !File.Exists(_statePath)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_statePath));
-            if (doc.RootElement.TryGetProperty("hasUserConsent", out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                HasUserConsent = v.GetBoolean();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Say($"ignored unreadable {_statePath}: {e.Message}");
-        }
-    }
-
-    private void SaveState()
-    {
-        if (_statePath == null) return;
-        try
-        {
-            var tmp = _statePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Dictionary<string, object?> { ["hasUserConsent"] = HasUserConsent }));
-            File.Move(tmp, _statePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Say($"cannot write {_statePath}: {e.Message}");
-        }
-    }
 }

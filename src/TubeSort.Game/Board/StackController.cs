@@ -7,9 +7,7 @@ using TubeSort.Levels;
 using TubeSort.Platform.Audio;
 using TubeSort.Platform.Input;
 using TubeSort.Platform.Picking;
-using TubeSort.Platform.Routines;
 using TubeSort.Platform.Scene;
-using TubeSort.Platform.Services;
 using TubeSort.Platform.Tweens;
 
 namespace TubeSort.Game.Board;
@@ -220,11 +218,7 @@ public sealed partial class StackController : Component
                 topComplete = false;
                 topId = T;
                 Play(m => m.Pop);
-                if (Prefs.GetInt(Keys.Notification) != 1 && Prefs.GetInt(Keys.LevelPlayed) >= 5)
-                {
-                    StartRoutine(WaitForNotificationAleart());
-                    Prefs.SetInt(Keys.Notification, 1);
-                }
+                StartNotificationSetUpOnce();
             }
         }
     }
@@ -320,12 +314,6 @@ public sealed partial class StackController : Component
     internal bool ClearTestPending;
 
     private bool IsPointerOverUIObject() => UiPointer.IsOverUi(World, Input.Position);
-
-    private IEnumerator WaitForNotificationAleart()
-    {
-        yield return new WaitSeconds(5f);
-        World.GetService<IMobileToolkit>()?.InitializeLocalNotifications();
-    }
 
     private void On_Swipe(SwipeInfo gesture)
     {

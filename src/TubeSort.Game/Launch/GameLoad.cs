@@ -3,7 +3,6 @@ using TubeSort.Game.Audio;
 using TubeSort.Game.Board;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
-using TubeSort.Game.Screens;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Storage;
@@ -46,13 +45,13 @@ public static class GameLoad
     public static IEnumerable<Sprite> LaterArt() =>
         UiArt.All().Select(a => a.Sprite).Concat(new[] { BoardArt.Tube(4), BoardArt.Tube(5) });
 
-    public static SceneLoadWork For(World world, GameStart start, PreloadedLevels levels)
+    public static SceneLoadWork For(World world, GameLaunch start, PreloadedLevels levels)
     {
         if (world.Audio.HasDevice) SoundBank.BuildMusicInBackground();
         var renderer = world.Backend.Renderer;
         // with nothing drawn there is no screen to keep alive, and a simulated clock must not outrun the workers:
         // the frames wait for them, so every run is the same
-        var work = new SceneLoadWork { Hold = start.HoldLoading, Lockstep = renderer == null || world.Options.SimulatedClock };
+        var work = new SceneLoadWork { Hold = start.HoldsLoading, Lockstep = renderer == null || world.Options.SimulatedClock };
         bool paint = start.PaintArt ?? renderer != null;
 
         foreach (var name in SoundBank.Names)

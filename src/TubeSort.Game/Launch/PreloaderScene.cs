@@ -11,12 +11,6 @@ using static TubeSort.Game.Screens.UiKit;
 namespace TubeSort.Game.Launch;
 
 /// <summary>How the start-up scene runs.</summary>
-public sealed record PreloaderStart
-{
-    /// <summary>Logs the start-up times against this clock (seconds since the process started).</summary>
-    public Func<double>? SinceProcessStart { get; init; }
-}
-
 /// <summary>
 /// The start-up scene: the <see cref="preloader"/> that starts the outside services, and the loading
 /// screen (logo, bar and percentage over the sky) whose <see cref="LoadingBarScript"/> loads the game scene.
@@ -45,9 +39,9 @@ public static class PreloaderScene
         Task.Run(() => Parallel.ForEach(SoundBank.Names.Where(n => n != "BackgroundMusic"), n => SoundBank.Clip(n)));
     }
 
-    public static void Register(World world, PreloaderStart start) => world.Scenes.Register(Name, w => Build(w, start));
+    public static void Register(World world, GameLaunch start) => world.Scenes.Register(Name, w => Build(w, start));
 
-    public static void Build(World world, PreloaderStart start)
+    public static void Build(World world, GameLaunch start)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";

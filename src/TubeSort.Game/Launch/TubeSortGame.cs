@@ -1,3 +1,4 @@
+using TubeSort.Game.Ads;
 using TubeSort.Game.Automation;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
@@ -9,33 +10,6 @@ using TubeSort.Platform.UI;
 using TubeSort.Services;
 
 namespace TubeSort.Game.Launch;
-
-/// <summary>How the executable wants the game to start.</summary>
-public sealed record GameLaunch
-{
-    /// <summary>"C-L" or "tuto": open straight onto that board.</summary>
-    public string? Level { get; init; }
-    /// <summary>Play this many levels by itself, then stop.</summary>
-    public int? Autoplay { get; init; }
-    public ILevelSource? Levels { get; init; }
-    /// <summary>Open this screen or panel at once, for looking at it.</summary>
-    public string? Show { get; init; }
-    /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
-    public int? Skin { get; init; }
-    /// <summary>Saves the last drawn frame as a PNG (none when headless).</summary>
-    public Func<string, bool>? Capture { get; init; }
-    public Action<string>? CopyToClipboard { get; init; }
-    /// <summary>How the local ad network behaves (fill, no fill, flaky, slow) and the consent state it reports.</summary>
-    public AdNetworkOptions Ads { get; init; } = new();
-    /// <summary>Check every shipped level file once at start-up, off the frame loop.</summary>
-    public bool CheckInstall { get; init; }
-    /// <summary>The install's deferred deep-link parameters the attribution network hands over (none: empty).</summary>
-    public IReadOnlyDictionary<string, string?>? Deeplink { get; init; }
-    /// <summary>Seconds since the process started, for the start-up times in the log.</summary>
-    public Func<double>? SinceProcessStart { get; init; }
-    /// <summary>Paint the art while loading even when nothing is drawn (tests).</summary>
-    public bool? PaintArt { get; init; }
-}
 
 /// <summary>
 /// Installs the game into a world: the outside services, the templates and the two scenes; then opens the
@@ -54,22 +28,12 @@ public static class TubeSortGame
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));
         world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl));
         world.AddService<IAttributionSdk>(new LocalAttributionSdk(world, launch.Deeplink));
-        var ads = new LocalAdNetwork(world, launch.Ads);
+        var ads = new LocalAdNetwork(world, launch.Ads with { Creatives = HouseAdverts.Creatives });
         world.AddService<IAdMediation>(ads);
         world.AddService(ads);
 
-        bool holdLoading = launch.Show == "loading";
-        GameScene.Register(world, new GameStart
-        {
-            Level = launch.Level,
-            Levels = launch.Levels,
-            Show = holdLoading ? null : launch.Show,
-            Skin = launch.Skin,
-            HoldLoading = holdLoading,
-            PaintArt = launch.PaintArt,
-            CheckInstall = launch.CheckInstall,
-        });
-        PreloaderScene.Register(world, new PreloaderStart { SinceProcessStart = launch.SinceProcessStart });
+        GameScene.Register(world, launch);
+        PreloaderScene.Register(world, launch);
         world.Scenes.Load(PreloaderScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
         if (world.Prefs.SaveProblem is { } problem && !world.Prefs.InMemoryOnly)

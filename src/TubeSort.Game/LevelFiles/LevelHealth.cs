@@ -33,12 +33,7 @@ public sealed class LevelHealth
     private ILevelSource? _source;
     private Task<LevelCheckReport>? _installCheck;
 
-    public static LevelHealth For(World world)
-    {
-        var h = world.GetService<LevelHealth>();
-        if (h == null) { h = new LevelHealth(); world.AddService(h); }
-        return h;
-    }
+    public static LevelHealth For(World world) => world.GetOrAdd(_ => new LevelHealth());
 
     /// <summary>Every level file the game ships: the tutorial and chapters 1..4, levels 1..100.</summary>
     public static IEnumerable<string> ShippedNames()

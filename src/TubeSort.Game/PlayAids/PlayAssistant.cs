@@ -1,13 +1,9 @@
 using System.Numerics;
-using TubeSort.Game.Art;
 using TubeSort.Game.Board;
 using TubeSort.Game.Flow;
 using TubeSort.Levels;
-using TubeSort.Platform.Input;
-using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
-using TubeSort.Platform.Tweens;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.PlayAids;
@@ -30,33 +26,27 @@ public sealed class PlayAssistant : Component
     public RectTransform? Notice;
     public LevelRecords? Records;
 
+    private readonly BackgroundSearch _search = new();
+    private readonly HintMarker _hint = new();
+    private readonly DeadEndNotice _notice = new();
+
     /// <summary>The search run on the worker thread (tests put a gate in front of it).</summary>
-    public Func<Puzzle, CancellationToken, PositionReport> Analyzer { get; set; } = PositionAnalysis.Analyze;
+    public Func<Puzzle, CancellationToken, PositionReport> Analyzer { get => _search.Analyzer; set => _search.Analyzer = value; }
 
     private StackController? _board;
     private string _levelName = "";
-    private readonly Dictionary<string, PositionReport> _reports = new();
     private string _key = "";
     private readonly List<string?> _snapshot = new();
     private bool _solved;
     private int _undoCount;
-    private Job? _job;
     private string? _hintWanted;
-    private double _hintShownAt;
-    private GameObject? _hintGlow, _hintGhost, _hintArrow;
-    private Vector3 _hintAt, _hintMouth;
     private bool _recorded;
-    private float _noticeShown; // 0 hidden .. 1 fully in
-
-    private sealed record Job(string Key, Task<PositionReport> Task, CancellationTokenSource Cancel);
 
     /// <summary>The result of the last clear on this board, for the clear screen.</summary>
     public ClearRecord? LastClear { get; private set; }
 
-    public sealed record ClearRecord(string Level, int Moves, int? Shortest, int Stars, bool NewBest);
-
     /// <summary>The hint on screen: the tube to take from and the tube to put on.</summary>
-    public Move? HintShown { get; private set; }
+    public Move? HintShown => _hint.Shown;
 
     public bool NoticeVisible => Notice is { } n && n.GameObject.ActiveSelf;
 
@@ -64,25 +54,21 @@ public sealed class PlayAssistant : Component
     public int Moves { get; private set; }
 
     /// <summary>No solver work running and nothing waiting for one.</summary>
-    public bool Idle => _job == null && !WantsWork();
+    public bool Idle => !_search.Running && !WantsWork();
 
     protected override void Awake() => Instance.Claim(this);
 
     protected override void OnDestroy()
     {
-        _job?.Cancel.Cancel();
+        _search.Reset();
         Instance.Release(this);
     }
 
     /// <summary>Blocks until the running solver job (if any) has finished; for tests and tools.</summary>
-    public void WaitForWorker(int milliseconds = 30_000)
-    {
-        try { _job?.Task.Wait(milliseconds); }
-        catch (AggregateException) { } // a called-off or failed search is taken in on the next frame
-    }
+    public void WaitForWorker(int milliseconds = 30_000) => _search.Wait(milliseconds);
 
     /// <summary>The solver's answer for the position on screen, once it has been taken in.</summary>
-    public PositionReport? CurrentReport => _reports.TryGetValue(_key, out var r) ? r : null;
+    public PositionReport? CurrentReport => _search.Report(_key);
 
     /// <summary>The hint control and H: the best next move from the position on screen, or the notice when there is none.</summary>
     public void HintButton()
@@ -90,7 +76,7 @@ public sealed class PlayAssistant : Component
         var board = Live();
         if (board == null || !Playing()) return;
         World.GetService<IGameAnalytics>()?.DesignEvent("Hint_Used_" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));
-        HideHint();
+        _hint.Hide(World);
         _hintWanted = _key;
     }
 
@@ -100,8 +86,8 @@ public sealed class PlayAssistant : Component
         catch (Exception e)
         {
             // the aids are extras: a fault here must never stop the game
-            Log.Write("play aids: " + e.Message);
-            HideHint();
+            Log.Write("play aids: " + e);
+            _hint.Hide(World);
             ShowNotice(false);
         }
     }
@@ -110,7 +96,7 @@ public sealed class PlayAssistant : Component
     {
         var board = Live();
         if (board != _board) NewBoard(board);
-        TakeFinishedJob();
+        _search.TakeFinished(Log);
         if (board == null) { ShowNotice(false); return; }
 
         if (Changed(board) || board.Undo.Count != _undoCount)
@@ -118,7 +104,7 @@ public sealed class PlayAssistant : Component
             var position = PositionAnalysis.Of(board);
             string key = position.ToString();
             // the position moved on: the hint and its pending request go, the old search is called off
-            if (key != _key) { HideHint(); _hintWanted = null; }
+            if (key != _key) { _hint.Hide(World); _hintWanted = null; }
             _key = key;
             _solved = position.IsSolved;
             _undoCount = board.Undo.Count;
@@ -128,13 +114,13 @@ public sealed class PlayAssistant : Component
 
         bool settled = Settled(board);
         if (settled && _solved) RecordClear();
-        if (settled) StartWork();
-        _reports.TryGetValue(_key, out var report);
+        if (settled && _search.Wants(_key)) _search.Request(_key, PositionAnalysis.Of(board));
+        var report = _search.Report(_key);
 
         if (_hintWanted == _key && report != null && settled)
         {
             _hintWanted = null;
-            if (report.Verdict == PositionVerdict.Winnable && report.Next is { } m) ShowHint(board, m);
+            if (report.Verdict == PositionVerdict.Winnable && report.Next is { } m) _hint.Show(World, board, m, Time.Now);
             else if (report.Verdict == PositionVerdict.Unknown)
             {
                 Log.Write("hint: no answer within the budget");
@@ -142,8 +128,8 @@ public sealed class PlayAssistant : Component
             }
         }
         if (HintToast != null && HintToast.GameObject.ActiveSelf != Time.Now < _toastUntil) HintToast.GameObject.SetActive(Time.Now < _toastUntil);
-        if (HintShown != null && Time.Now - _hintShownAt >= HintSeconds) HideHint();
-        if (HintShown != null) AnimateHint();
+        if (_hint.Shown != null && Time.Now - _hint.ShownAt >= HintSeconds) _hint.Hide(World);
+        if (_hint.Shown != null) _hint.Animate(Time.Now);
 
         bool dead = report?.Verdict == PositionVerdict.Dead && settled && board.IsUndoCompleted;
         ShowNotice(dead && Playing());
@@ -174,7 +160,7 @@ public sealed class PlayAssistant : Component
 
     // ---- board and position ---------------------------------------------------------------
 
-    private static StackController? Live() => StackController.instance is { } b && IsAlive(b) ? b : null;
+    private StackController? Live() => World.Instances.Get<StackController>();
 
     private static bool Settled(StackController b) => b.AcceptsPresses && b.FlightsInProgress == 0;
 
@@ -190,10 +176,8 @@ public sealed class PlayAssistant : Component
 
     private void NewBoard(StackController? board)
     {
-        _job?.Cancel.Cancel();
-        _job = null;
-        HideHint();
-        _reports.Clear();
+        _search.Reset();
+        _hint.Hide(World);
         _hintWanted = null;
         _toastUntil = 0;
         _key = "";
@@ -207,139 +191,15 @@ public sealed class PlayAssistant : Component
         ShowNotice(false);
     }
 
-    // ---- background search ------------------------------------------------------------------
-
-    private bool WantsWork() => _board != null && Component.IsAlive(_board) && Settled(_board) && _key != "" && !_reports.ContainsKey(_key);
-
-    private void StartWork()
-    {
-        if (_reports.ContainsKey(_key) || _key == "") return;
-        if (_job != null)
-        {
-            if (_job.Key == _key) return;
-            _job.Cancel.Cancel();
-            _job = null;
-        }
-        _job = Launch(_key, PositionAnalysis.Of(_board!), Analyzer);
-    }
-
-    // apart from StartWork, so that its early returns allocate nothing (a lambda's captures are made at the top of their scope)
-    private static Job Launch(string key, Puzzle puzzle, Func<Puzzle, CancellationToken, PositionReport> analyze)
-    {
-        var cancel = new CancellationTokenSource();
-        var task = System.Threading.Tasks.Task.Run(() => analyze(puzzle, cancel.Token), cancel.Token);
-        return new Job(key, task, cancel);
-    }
-
-    private void TakeFinishedJob()
-    {
-        if (_job is not { Task.IsCompleted: true } job) return;
-        _job = null;
-        if (job.Task.IsCompletedSuccessfully && !job.Cancel.IsCancellationRequested) _reports[job.Key] = job.Task.Result;
-        else if (job.Task.IsFaulted) Log.Write("hint: the search failed");
-        job.Cancel.Dispose();
-    }
-
-    // ---- results ------------------------------------------------------------------------------
+    private bool WantsWork() => _board != null && Component.IsAlive(_board) && Settled(_board) && _key != "" && !_search.Has(_key);
 
     private void RecordClear()
     {
         if (_recorded) return;
         _recorded = true;
-        int moves = Moves;
-        int? shortest = Records?.Shortest(_levelName);
-        int stars = shortest is { } s ? LevelRecords.Stars(moves, s) : 0;
-        bool newBest = false;
-        var parts = _levelName.Split('-');
-        if (parts.Length == 2 && int.TryParse(parts[0], out int c) && int.TryParse(parts[1], out int l))
-            newBest = LevelRecords.Record(Prefs, c, l, moves);
-        LastClear = new ClearRecord(_levelName, moves, shortest, stars, newBest);
+        LastClear = ClearRecord.Book(Prefs, Records, _levelName, Moves);
     }
 
-    // ---- the hint on the board ----------------------------------------------------------------
-
-    private void ShowHint(StackController board, Move m)
-    {
-        HideHint();
-        if (m.From >= board.stackClass.Length || m.To >= board.stackClass.Length) return;
-        var from = board.stackClass[m.From];
-        var to = board.stackClass[m.To];
-        if (from.Stack == null || to.Stack == null || to.Top == null || from.Tube.Count == 0) return;
-        HintShown = m;
-        _hintShownAt = Time.Now;
-        float h = BoardGeometry.TubeBodyHeight(board.TubeHeight);
-
-        // under the board's own object, never under a tube or an anchor (whose children the board reads)
-        var root = board.GameObject.Transform;
-        _hintGlow = World.CreateObject("HintGlow", root);
-        _hintGlow.Transform.Position = from.Stack.Transform.Position + new Vector3(0f, h / 2f, 0f);
-        var glow = _hintGlow.AddComponent<SpriteRenderer>();
-        glow.Sprite = PlayArt.TubeGlow;
-        glow.Size = new Vector2(BoardGeometry.TubeWidth + 0.9f, h + 0.9f);
-        glow.Color = PlayArt.HintColour;
-        glow.SortOrder = 0;
-
-        // the ghost stands in the slot the ball would land in; the arrow points into the tube's mouth
-        _hintAt = to.Stack.Transform.GetChild(Math.Min(to.Tube.Count, board.TubeHeight - 1)).Position;
-        _hintMouth = to.Stack.Transform.Position + new Vector3(0f, h, 0f);
-        _hintGhost = World.CreateObject("HintGhost", root);
-        var ghost = _hintGhost.AddComponent<SpriteRenderer>();
-        var ball = from.Tube.Peek();
-        ghost.Sprite = ball.GetComponent<SpriteRenderer>()?.Sprite;
-        ghost.Size = new Vector2(BoardGeometry.BallDiameter, BoardGeometry.BallDiameter);
-        ghost.SortOrder = 6;
-        if (LargeSymbols.IsOn(World) && BallColours.All.FirstOrDefault(c => c.Tag == ball.Tag) is { } colour)
-        {
-            var symbol = World.CreateObject(LargeSymbols.OverlayName, _hintGhost.Transform).AddComponent<SpriteRenderer>();
-            symbol.Sprite = PlayArt.LargeSymbol(colour);
-            symbol.Size = ghost.Size;
-            symbol.SortOrder = 7;
-        }
-
-        _hintArrow = World.CreateObject("HintArrow", root);
-        var arrow = _hintArrow.AddComponent<SpriteRenderer>();
-        arrow.Sprite = PlayArt.Arrow;
-        arrow.Size = new Vector2(0.6f, 0.6f);
-        arrow.Color = PlayArt.HintColour;
-        arrow.SortOrder = 6;
-        AnimateHint();
-    }
-
-    private void AnimateHint()
-    {
-        float t = (float)(Time.Now - _hintShownAt);
-        float pulse = 0.5f + 0.5f * MathF.Sin(t * 6f);
-        if (_hintGlow?.GetComponent<SpriteRenderer>() is { } g) g.Color = PlayArt.HintColour.WithAlpha(0.55f + 0.4f * pulse);
-        if (_hintGhost?.GetComponent<SpriteRenderer>() is { } b)
-        {
-            b.Color = Color.White.WithAlpha(0.45f + 0.2f * pulse);
-            _hintGhost.Transform.Position = _hintAt;
-        }
-        if (_hintArrow != null) _hintArrow.Transform.Position = _hintMouth + new Vector3(0f, 0.3f + 0.12f * pulse, 0f);
-    }
-
-    private void HideHint()
-    {
-        HintShown = null;
-        foreach (var o in new[] { _hintGlow, _hintGhost, _hintArrow })
-            if (o != null && !o.IsDestroyed) World.Destroy(o);
-        _hintGlow = _hintGhost = _hintArrow = null;
-    }
-
-    // ---- the notice -----------------------------------------------------------------------------
-
-    private void ShowNotice(bool show)
-    {
-        if (Notice == null) return;
-        _noticeShown = show ? MathF.Min(1f, _noticeShown + Time.DeltaTime / 0.35f) : 0f;
-        if (Notice.GameObject.ActiveSelf != show) Notice.GameObject.SetActive(show);
-        if (!show) return;
-        // slides in from the nearer edge with a soft overshoot
-        float e = Easing.Evaluate(Ease.OutBack, _noticeShown);
-        bool low = UIManager.instance?.UndoMore5 is { ActiveInHierarchy: true };
-        Notice.AnchorMin = Notice.AnchorMax = Notice.Pivot = low ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
-        Notice.AnchoredPosition = low
-            ? new Vector2(0f, PlayAidScreens.NoticeBottom - (1f - e) * 500f)
-            : new Vector2(0f, -PlayAidScreens.NoticeTop + (1f - e) * 500f);
-    }
+    private void ShowNotice(bool show) =>
+        _notice.Show(Notice, show, low: UIManager.instance?.UndoMore5 is { ActiveInHierarchy: true }, Time.DeltaTime);
 }

@@ -20,24 +20,6 @@ using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Screens;
 
-/// <summary>How the game scene starts: normally at the start screen; or straight onto one level's board.</summary>
-public sealed record GameStart
-{
-    /// <summary>"C-L" or "tuto" to open straight onto that board.</summary>
-    public string? Level { get; init; }
-    public ILevelSource? Levels { get; init; }
-    /// <summary>Open this screen or panel at once (see <see cref="ScreenPreview.Names"/>).</summary>
-    public string? Show { get; init; }
-    /// <summary>Show this character (1..10) on the boards of this run, without storing it.</summary>
-    public int? Skin { get; init; }
-    /// <summary>The loading screen stops part way and holds (for looking at it).</summary>
-    public bool HoldLoading { get; init; }
-    /// <summary>Paint the art while loading even when nothing is drawn (null: only when something draws).</summary>
-    public bool? PaintArt { get; init; }
-    /// <summary>Check every shipped level file once while the game loads, off the frame loop.</summary>
-    public bool CheckInstall { get; init; }
-}
-
 /// <summary>
 /// The game scene, built in code: camera and backdrop, the managers, every screen and panel, and the
 /// wiring of their controls.
@@ -57,7 +39,7 @@ public static class GameScene
     };
 
     /// <summary>Registers the templates and the scene with the world.</summary>
-    public static void Register(World world, GameStart start)
+    public static void Register(World world, GameLaunch start)
     {
         var levels = new PreloadedLevels(start.Levels ?? LevelDirectory.Shipped);
         LevelTemplates.Register(world, levels);
@@ -65,7 +47,7 @@ public static class GameScene
         world.Scenes.Register(Name, w => Build(w, start), w => GameLoad.For(w, start, levels));
     }
 
-    public static void Build(World world, GameStart start)
+    public static void Build(World world, GameLaunch start)
     {
         BuildWorld(world);
         var managers = world.CreateObject("Managers");
@@ -98,7 +80,7 @@ public static class GameScene
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
-        if (start.Show != null) managers.AddComponent<ScreenPreview>().Show = start.Show;
+        if (start.ShownScreen is { } shown) managers.AddComponent<ScreenPreview>().Show = shown;
     }
 
     private static void BuildWorld(World world)

@@ -2,7 +2,7 @@ using System.Numerics;
 using TubeSort.Game.Art;
 using TubeSort.Game.Board;
 using TubeSort.Game.Flow;
-using TubeSort.Game.Screens;
+using TubeSort.Game.Launch;
 using TubeSort.Platform.Animation;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
@@ -25,7 +25,7 @@ public static class ShopScreens
     /// <summary>The first row's distance from the top; the last row ends above the banner strip.</summary>
     public const float FirstRowTop = 235f;
 
-    public static void Build(RectTransform root, UIManager ui, GameObject managers, GameStart start)
+    public static void Build(RectTransform root, UIManager ui, GameObject managers, GameLaunch start)
     {
         var shop = managers.AddComponent<ShopManager>();
         var snow = managers.AddComponent<SnowEdition>();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using TubeSort.Platform.Audio;
 using TubeSort.Platform.Backend;
 using TubeSort.Platform.Input;
@@ -15,16 +14,13 @@ using TubeSort.Platform.UI;
 namespace TubeSort.Platform.Scene;
 
 /// <summary>
-/// One running game: the scene objects, the services the game code calls, and the frame loop.
-/// Single-threaded. A frame runs, in this order: clock advanced → input sampled (swipe events
-/// delivered) → scene loads progressed → pending starts → pump (service callbacks, interface
-/// input) → per-frame handlers → timed routines
-/// resumed → tweens advanced → draw → end-of-frame waits resumed → preferences saved if changed.
+/// One running game: its scene objects and the parts that run them (clock, input, lifecycle, routines,
+/// tweens, drawing, prefs, services). Single-threaded: <see cref="Step"/> runs one frame in the order
+/// <see cref="FrameLoop"/> gives.
 /// </summary>
 public sealed class World : IDisposable
 {
     private long _serial;
-    private readonly Dictionary<Type, object> _services = new();
 
     public World(WorldOptions options)
     {
@@ -49,6 +45,7 @@ public sealed class World : IDisposable
         Web = options.WebOpener?.Invoke(Log) ?? new NoWebOpener(Log);
         Drawing = new DrawPipeline(this);
         Pump = new FramePump(this);
+        _loop = new FrameLoop(this);
         Active = this;
     }
 
@@ -112,11 +109,14 @@ public sealed class World : IDisposable
     internal int LayoutStamp;
     internal void TouchLayout() => LayoutStamp++;
 
-    // ---- outside services -------------------------------------------------------------
+    // ---- services (see ServiceRegistry) ------------------------------------------------
 
-    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public T Service<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service");
+    public ServiceRegistry Services { get; } = new();
+    public void AddService<T>(T service) where T : class => Services.Add(service);
+    public T? GetService<T>() where T : class => Services.Get<T>();
+    public T Service<T>() where T : class => Services.Require<T>();
+    /// <summary>The world's <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T GetOrAdd<T>(Func<World, T> make) where T : class => Services.Get<T>() ?? Services.Add(make(this));
 
     // ---- objects ----------------------------------------------------------------------
 
@@ -162,87 +162,12 @@ public sealed class World : IDisposable
             }
             return root;
         }
-        return Instantiate(template.Prototype!, Vector3.Zero, 0f, parent, keepPrototypePosition: true);
+        return ObjectCloner.Copy(this, template.Prototype!, Vector3.Zero, 0f, parent, keepPrototypePosition: true);
     }
 
     /// <summary>Copies an object (a prototype or a live object) with its children and components.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, float rotationZ = 0f, Transform? parent = null) =>
-        Instantiate(original, position, rotationZ, parent, keepPrototypePosition: false);
-
-    private GameObject Instantiate(GameObject original, Vector3 position, float rotationZ, Transform? parent, bool keepPrototypePosition)
-    {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pending = new List<(GameObject Owner, Component Copy)>();
-        GameObject copy;
-        using (Lifecycle.Batch())
-        {
-            copy = CloneTree(original, null, map, pending);
-            // a copy is told apart from its original by name; its children keep theirs
-            copy.Name = original.Name + CloneSuffix;
-            if (!keepPrototypePosition)
-            {
-                copy.Transform.LocalPosition = position;
-                copy.Transform.LocalRotationZ = rotationZ;
-            }
-            foreach (var (_, c) in pending) RemapReferences(c, map);
-            foreach (var (owner, c) in pending) owner.Attach(c);
-            if (parent != null) copy.Transform.SetParent(parent, keepWorld: true);
-        }
-        return copy;
-    }
-
-    private GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<(GameObject, Component)> pending)
-    {
-        var o = new GameObject(this, src.Name, prototype: false) { Tag = src.Tag };
-        if (!src.ActiveSelf) o.SetActive(false);
-        map[src] = o;
-        map[src.Transform] = o.Transform;
-        if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
-        o.Transform.LocalPosition = src.Transform.LocalPosition;
-        o.Transform.LocalScale = src.Transform.LocalScale;
-        o.Transform.LocalRotationZ = src.Transform.LocalRotationZ;
-        foreach (var c in src.Components)
-        {
-            if (c.IsDestroyed) continue;
-            var cc = c.CloneShallow();
-            map[c] = cc;
-            pending.Add((o, cc));
-        }
-        foreach (var child in src.Transform.Children) CloneTree(child.GameObject, o.Transform, map, pending);
-        return o;
-    }
-
-    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
-
-    private static void RemapReferences(Component c, Dictionary<object, object> map)
-    {
-        var type = c.GetType();
-        if (!RefFields.TryGetValue(type, out var fields))
-        {
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (IsSceneRef(f.FieldType) || (f.FieldType.IsArray && IsSceneRef(f.FieldType.GetElementType()!)))
-                        list.Add(f);
-            fields = list.ToArray();
-            RefFields[type] = fields;
-        }
-        foreach (var f in fields)
-        {
-            var value = f.GetValue(c);
-            if (value is null) continue;
-            if (value is Array arr)
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                f.SetValue(c, copy);
-            }
-            else if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
-        }
-    }
-
-    private static bool IsSceneRef(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+        ObjectCloner.Copy(this, original, position, rotationZ, parent, keepPrototypePosition: false);
 
     /// <summary>Destroys the object, its children and their components at once.</summary>
     public void Destroy(GameObject? o)
@@ -278,61 +203,22 @@ public sealed class World : IDisposable
         o.KeepAcrossLoads = true;
     }
 
-    // ---- frame loop -------------------------------------------------------------------
+    // ---- frame loop (see FrameLoop) ----------------------------------------------------
 
-    /// <summary>
-    /// Real seconds until the world next needs a frame when nobody touches it: 0 while something
-    /// animates (see <see cref="IsAnimating"/>); else the time until the next timed wait of a routine,
-    /// scheduled call or delayed service callback; null when nothing waits on time at all.
-    /// Waits on game time are converted with the clock's time scale (a stopped clock never wakes them).
-    /// </summary>
-    public double? NextWakeDelay
-    {
-        get
-        {
-            if (IsAnimating) return 0;
-            double? next = null;
-            void Take(double d) { d = Math.Max(0, d); if (next is not { } n || d < n) next = d; }
-            if (Routines.NextWakeTime() is { } gameAt && Clock.TimeScale > 0f) Take((gameAt - Clock.Now) / Clock.TimeScale);
-            if (Pump.NextDueTime is { } realAt) Take(realAt - Clock.UnscaledNow);
-            return next;
-        }
-    }
+    private readonly FrameLoop _loop;
 
-    /// <summary>
-    /// True when the next frame will look different without any input: a tween runs, particles fly,
-    /// a scene loads, a component is about to start, or the last frame's picture differed from the
-    /// one before (a component that moves things in its per-frame handler).
-    /// </summary>
-    public bool IsAnimating
-    {
-        get
-        {
-            if (Tweens.ActiveCount > 0 || Scenes.IsLoading || Lifecycle.HasPendingStarts) return true;
-            if (Backend.Renderer != null && !Drawing.List.Unchanged) return true;
-            foreach (var c in Lifecycle.LiveComponents)
-                if (c is ParticleBurst { IsPlaying: true } p && p.IsActiveAndEnabled) return true;
-            return false;
-        }
-    }
+    /// <inheritdoc cref="FrameLoop.NextWakeDelay"/>
+    public double? NextWakeDelay => _loop.NextWakeDelay;
+
+    /// <inheritdoc cref="FrameLoop.IsAnimating"/>
+    public bool IsAnimating => _loop.IsAnimating;
 
     /// <summary>Runs one frame of <paramref name="delta"/> real seconds.</summary>
     public void Step(float delta)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(World));
         Active = this;
-        Clock.Advance(delta);
-        Input.Sample(Backend.Input);
-        Scenes.Progress();
-        Lifecycle.RunStarts();
-        Pump.Run();
-        Lifecycle.RunUpdates();
-        Routines.ResumeTimed();
-        Tweens.Advance(Clock.DeltaTime);
-        Audio.Update();
-        Drawing.Render();
-        Routines.ResumeEndOfFrame();
-        Prefs.SaveIfChanged();
+        _loop.Step(delta);
     }
 
     /// <summary>The application lost or regained the foreground.</summary>

@@ -31,12 +31,7 @@ public sealed class ModalDialogs : IDrawLayer
         world.Pump.AddTicker(Tick);
     }
 
-    public static ModalDialogs For(World world)
-    {
-        var d = world.GetService<ModalDialogs>();
-        if (d == null) { d = new ModalDialogs(world); world.AddService(d); }
-        return d;
-    }
+    public static ModalDialogs For(World world) => world.GetOrAdd(w => new ModalDialogs(w));
 
     public int Order => 200;
     public ModalDialog? Current { get; private set; }

@@ -22,12 +22,7 @@ public sealed class Notices : IDrawLayer
         world.Drawing.AddLayer(this);
     }
 
-    public static Notices For(World world)
-    {
-        var n = world.GetService<Notices>();
-        if (n == null) { n = new Notices(world); world.AddService(n); }
-        return n;
-    }
+    public static Notices For(World world) => world.GetOrAdd(w => new Notices(w));
 
     public int Order => 190;
     private (string Title, string Message)? _current;

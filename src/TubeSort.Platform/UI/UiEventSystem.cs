@@ -73,16 +73,7 @@ public sealed class UiEventSystem : IDrawLayer
         world.Pump.AddTicker(Tick);
     }
 
-    public static UiEventSystem For(World world)
-    {
-        var es = world.GetService<UiEventSystem>();
-        if (es == null)
-        {
-            es = new UiEventSystem(world);
-            world.AddService(es);
-        }
-        return es;
-    }
+    public static UiEventSystem For(World world) => world.GetOrAdd(w => new UiEventSystem(w));
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);

@@ -1,0 +1,26 @@
+using System.Numerics;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.Tweens;
+using TubeSort.Platform.UI;
+
+namespace TubeSort.Game.PlayAids;
+
+/// <summary>The "no way out" notice: slides in from the nearer edge with a soft overshoot, hides at once.</summary>
+internal sealed class DeadEndNotice
+{
+    private float _shown; // 0 hidden .. 1 fully in
+
+    /// <param name="low">The undo offer sits at the top, so the notice comes up from the bottom.</param>
+    public void Show(RectTransform? notice, bool show, bool low, float deltaTime)
+    {
+        if (notice == null) return;
+        _shown = show ? MathF.Min(1f, _shown + deltaTime / 0.35f) : 0f;
+        if (notice.GameObject.ActiveSelf != show) notice.GameObject.SetActive(show);
+        if (!show) return;
+        float e = Easing.Evaluate(Ease.OutBack, _shown);
+        notice.AnchorMin = notice.AnchorMax = notice.Pivot = low ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+        notice.AnchoredPosition = low
+            ? new Vector2(0f, PlayAidScreens.NoticeBottom - (1f - e) * 500f)
+            : new Vector2(0f, -PlayAidScreens.NoticeTop + (1f - e) * 500f);
+    }
+}
