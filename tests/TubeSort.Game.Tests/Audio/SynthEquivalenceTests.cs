@@ -1,6 +1,6 @@
 using TubeSort.Game.Audio;
 
-namespace TubeSort.Game.Tests.Presentation;
+namespace TubeSort.Game.Tests.Audio;
 
 /// <summary>
 /// The music's one-pass stages give the same samples, to the bit, as the straightforward

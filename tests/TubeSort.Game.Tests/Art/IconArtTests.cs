@@ -1,6 +1,6 @@
 using TubeSort.Game.Art;
 
-namespace TubeSort.Game.Tests;
+namespace TubeSort.Game.Tests.Art;
 
 public class IconArtTests
 {

@@ -6,7 +6,7 @@ using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 
-namespace TubeSort.Game.Tests.Presentation;
+namespace TubeSort.Game.Tests.ScreenFit;
 
 /// <summary>The board fills wide windows and stays whole between the top bar and the banner's room.</summary>
 public class BoardFitTests

@@ -5,7 +5,7 @@ using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 
-namespace TubeSort.Game.Tests;
+namespace TubeSort.Game.Tests.Art;
 
 /// <summary>The stretched pill buttons and cards keep round ends at every window size.</summary>
 public class NineSliceGeometryTests

@@ -2,7 +2,7 @@ using TubeSort.Game.Art;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.UI;
 
-namespace TubeSort.Game.Tests;
+namespace TubeSort.Game.Tests.Art;
 
 public class UiArtTests
 {

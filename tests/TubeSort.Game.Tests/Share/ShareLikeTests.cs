@@ -8,7 +8,7 @@ using TubeSort.Platform.Services;
 using TubeSort.Platform.UI;
 using TubeSort.Services;
 
-namespace TubeSort.Game.Tests.Presentation;
+namespace TubeSort.Game.Tests.Share;
 
 public class ShareLikeTests : IDisposable
 {

@@ -5,7 +5,7 @@ using TubeSort.Levels;
 using TubeSort.Platform.Picking;
 using TubeSort.Platform.Scene;
 
-namespace TubeSort.Game.Tests.Presentation;
+namespace TubeSort.Game.Tests.ScreenFit;
 
 public class AspectFittingTests
 {

@@ -2,7 +2,7 @@ using TubeSort.Game.Audio;
 using TubeSort.Game.Flow;
 using TubeSort.Platform.Audio;
 
-namespace TubeSort.Game.Tests;
+namespace TubeSort.Game.Tests.Audio;
 
 public class SoundBankTests
 {

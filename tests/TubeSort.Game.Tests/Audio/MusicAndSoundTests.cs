@@ -5,7 +5,7 @@ using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 
-namespace TubeSort.Game.Tests.Presentation;
+namespace TubeSort.Game.Tests.Audio;
 
 public class MusicAndSoundTests
 {
