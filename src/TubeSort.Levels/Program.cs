@@ -86,10 +86,37 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// Solves a level file or a plain-text board (or a file holding a board code): the moves one
+    /// per line as "from to", tubes counted from 1, then the length. A board that cannot be read
+    /// exits 2, one that has no solution (or none found within the budget) 1.
+    /// </summary>
     private static int Solve(string file, TextWriter stdout, TextWriter stderr)
     {
-        var level = LevelFile.Load(file);
-        var result = Solver.Solve(Puzzle.FromLevel(level));
+        Puzzle puzzle;
+        try
+        {
+            string text = BoardFile.ReadText(file);
+            if (BoardInput.Classify(text) == BoardSource.LevelFile)
+                puzzle = Puzzle.FromLevel(LevelFile.Parse(text, Path.GetFileName(file)));
+            else
+            {
+                var read = BoardInput.Read(text, mustFit: false);
+                if (read.Board is null)
+                {
+                    stderr.WriteLine($"{Path.GetFileName(file)}: {read.Error}");
+                    return 2;
+                }
+                puzzle = read.Board.ToPuzzle();
+            }
+        }
+        catch (LevelFormatException e)
+        {
+            stderr.WriteLine(e.Message);
+            return 2;
+        }
+
+        var result = Solver.Solve(puzzle);
         switch (result.Status)
         {
             case SolveStatus.Unsolvable:
@@ -99,7 +126,8 @@ public static class Program
                 stdout.WriteLine("no solution found within the search budget");
                 return 1;
         }
-        stdout.WriteLine(string.Join(' ', result.Moves));
+        foreach (var m in result.Moves)
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{m.From + 1} {m.To + 1}"));
         stdout.WriteLine($"{result.Moves.Count} moves, {(result.Optimal ? "proven shortest" : "not proven shortest")}");
         return 0;
     }

@@ -34,12 +34,13 @@ public class ProgramTests
         string path = Path.Combine(TestBoards.ContentFolder(), "1-10.json");
         var (code, output, _) = Run("solve", path);
         Assert.Equal(0, code);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var moves = lines[0].Split(' ').Select(m => m.Split("->")).Select(p => new Move(int.Parse(p[0]), int.Parse(p[1]))).ToList();
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        // one move per line, "from to", tubes counted from 1; then the length
+        var moves = lines[..^1].Select(l => l.Split(' ')).Select(p => new Move(int.Parse(p[0]) - 1, int.Parse(p[1]) - 1)).ToList();
         var level = LevelFile.Load(path);
         var end = moves.Aggregate(Puzzle.FromLevel(level), (p, m) => p.Apply(m));
         Assert.True(end.IsSolved);
-        Assert.Equal($"{moves.Count} moves, proven shortest", lines[1].TrimEnd());
+        Assert.Equal($"{moves.Count} moves, proven shortest", lines[^1]);
         Assert.Equal(level.Meta!.SolutionMoves, moves.Count);
     }
 
@@ -51,7 +52,7 @@ public class ProgramTests
         try
         {
             var (code, _, err) = Run("solve", path);
-            Assert.Equal(1, code);
+            Assert.Equal(2, code);
             Assert.Equal($"{Path.GetFileName(path)}: missing \"totalTubes\"", err.Trim());
         }
         finally

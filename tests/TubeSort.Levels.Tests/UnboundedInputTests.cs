@@ -21,8 +21,8 @@ public class UnboundedInputTests
         try
         {
             var (code, err) = await Solve(dir.FullName);
-            Assert.Equal(1, code);
-            Assert.Equal($"{dir.Name}: cannot read file: it is a folder, not a level file", err);
+            Assert.Equal(2, code);
+            Assert.Equal($"{dir.Name}: cannot read file: it is a folder, not a board file", err);
         }
         finally { dir.Delete(); }
     }
@@ -31,7 +31,7 @@ public class UnboundedInputTests
     public async Task Solve_on_an_endless_device_is_refused_without_reading_it()
     {
         var (code, err) = await Solve("/dev/zero");
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Equal("zero: cannot read file: it is empty or not a regular file", err);
     }
 
@@ -44,7 +44,7 @@ public class UnboundedInputTests
             var fifo = Path.Combine(dir.FullName, "1-1.json");
             using (var mk = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { fifo } })!) await mk.WaitForExitAsync();
             var (code, err) = await Solve(fifo);
-            Assert.Equal(1, code);
+            Assert.Equal(2, code);
             Assert.Contains("not a regular file", err);
         }
         finally { dir.Delete(recursive: true); }
