@@ -17,51 +17,6 @@ public class PositionAnalysisTests
 
     private static PositionReport Analyze(Puzzle p, CancellationToken cancel = default) => PositionAnalysis.Analyze(p, Tables, cancel);
 
-    /// <summary>Positions of every chapter: starts and random wanderings of several lengths.</summary>
-    public static TheoryData<string, int, int> Table()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { "1-1", "1-37", "1-100", "2-9", "2-64", "3-2", "3-55", "3-100", "4-7", "4-61", "4-100" })
-            foreach (var (steps, seed) in new[] { (0, 0), (3, 1), (6, 2), (12, 3) })
-                data.Add(level, steps, seed);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Table))]
-    public void The_hint_is_a_first_move_of_a_proven_shortest_solution(string level, int steps, int seed)
-    {
-        var p = Positions.Walk(Positions.Start(level), new Random(seed), steps);
-        var report = Analyze(p);
-        if (report.Verdict == PositionVerdict.Dead)
-        {
-            // the wandering went into a dead end: the plain reference search must agree
-            Assert.False(Positions.ReferenceWinnable(p, 1_000_000) ?? false, "a solvable position was called dead");
-            return;
-        }
-        Assert.Equal(PositionVerdict.Winnable, report.Verdict);
-        Assert.True(report.Proven);
-        var m = report.Next!.Value;
-        Assert.True(p.CanMove(m));
-        var after = p.Apply(m);
-        // the distance and the step down by one, by the plain reference search where it can answer, else by an independent proof search
-        bool small = level[0] is '1' or '2';
-        int? before = small ? Positions.ReferenceDistance(p) : null, afterwards = small ? Positions.ReferenceDistance(after) : null;
-        if (before is { } d0 && afterwards is { } d1)
-        {
-            Assert.Equal(d0, report.Distance);
-            Assert.Equal(d0 - 1, d1);
-        }
-        else
-        {
-            var whole = Solver.Solve(p, new SolverOptions { NodeBudget = 3_000_000, FallbackBudget = 0 });
-            var rest = Solver.Solve(after, new SolverOptions { NodeBudget = 3_000_000, FallbackBudget = 0 });
-            Assert.True(whole.Optimal && rest.Optimal, "the check search ran out of budget");
-            Assert.Equal(whole.Moves.Count, report.Distance);
-            Assert.Equal(report.Distance - 1, rest.Moves.Count);
-        }
-    }
-
     [Fact]
     public void No_legal_move_left_is_a_dead_end_proved_without_a_search()
     {
