@@ -6,6 +6,7 @@ using TubeSort.Platform.Audio;
 using TubeSort.Platform.Picking;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
+using TubeSort.Platform.Storage;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.LevelFiles;
@@ -21,8 +22,8 @@ public sealed class LevelDirectory(string directory) : ILevelSource
 {
     public string Directory { get; } = directory;
 
-    /// <summary>The shipped content next to the executable.</summary>
-    public static LevelDirectory Shipped => new(Path.Combine(AppContext.BaseDirectory, "content", "Levels"));
+    /// <summary>The levels shipped with the game (see <see cref="ShippedContent"/>).</summary>
+    public static LevelDirectory Shipped => new(Path.Combine(ShippedContent.Folder, "Levels"));
 
     public LevelFile Load(string levelName)
     {

@@ -5,12 +5,12 @@ namespace TubeSort.Platform.Services;
 
 /// <summary>
 /// The account keys of the outside services, kept out of the code: an environment variable when it is set,
-/// otherwise the shipped <c>content/services.json</c> next to the executable. The values are secrets: this
+/// otherwise the shipped <c>services.json</c> (in the content folder, see <see cref="ShippedContent"/>). The values are secrets: this
 /// class never logs them, and a missing or unreadable file only means "not set".
 /// </summary>
 public static class ServiceSettings
 {
-    public static string FilePath => Path.Combine(AppContext.BaseDirectory, "content", "services.json");
+    public static string FilePath => Path.Combine(ShippedContent.Folder, "services.json");
 
     private static readonly Lazy<IReadOnlyDictionary<string, string>> Shipped = new(() => Read(FilePath));
 
