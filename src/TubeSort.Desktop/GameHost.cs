@@ -101,7 +101,7 @@ public static class GameHost
         }
         catch (Exception) { saved = "progress could not be saved"; }
         var log = world.DataDir is { } dir ? Path.Combine(dir, "logs", "tubesort.log") : "the log";
-        Console.Error.WriteLine($"tubesort: the game stopped on an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}); {saved}; details in {log}");
+        PlayerError.Show($"the game stopped on an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}); {saved}; details in {log}");
         return 1;
     }
 
@@ -130,7 +130,7 @@ public static class GameHost
         // the window library crashes the process when there is no display, so ask before loading it
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            Console.Error.WriteLine($"tubesort: {noDisplay}");
+            PlayerError.Show(noDisplay, options.DataDir);
             return 1;
         }
         // --window decides this run's size; otherwise the window of the last run comes back
@@ -139,7 +139,7 @@ public static class GameHost
         using var backend = RaylibBackend.Open(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "TubeSort", out var error);
         if (backend is null)
         {
-            Console.Error.WriteLine($"tubesort: {error}");
+            PlayerError.Show(error!, options.DataDir);
             return 1;
         }
         var world = new World(WorldOptionsFor(options, backend, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.Connect();
         var parsed = LaunchOptions.Parse(args);
         if (parsed.Help)
         {
@@ -19,24 +20,24 @@ public static class Program
         }
         if (parsed.Options is not { } options)
         {
-            Console.Error.WriteLine($"tubesort: {parsed.Error}");
+            PlayerError.Show(parsed.Error!);
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
         options = options with { DataDir = Path.GetFullPath(options.DataDir) };
         if (DataFolder.Prepare(options.DataDir) is { } folderError)
         {
-            Console.Error.WriteLine($"tubesort: {folderError}");
+            PlayerError.Show(folderError);
             return 2;
         }
         if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } shotError)
         {
-            Console.Error.WriteLine($"tubesort: {shotError}");
+            PlayerError.Show(shotError, options.DataDir);
             return 2;
         }
         if (GameEntry.Check(options) is { } levelError)
         {
-            Console.Error.WriteLine($"tubesort: {levelError}");
+            PlayerError.Show(levelError, options.DataDir);
             return 2;
         }
         GameEntry.Prewarm(options);

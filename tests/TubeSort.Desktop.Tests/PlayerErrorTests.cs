@@ -1,0 +1,43 @@
+using TubeSort.Harness;
+
+namespace TubeSort.Desktop.Tests;
+
+public class PlayerErrorTests
+{
+    [Fact]
+    public void An_error_goes_to_the_error_stream_the_log_and_the_message_box()
+    {
+        using var dir = new TempDir();
+        var err = new StringWriter();
+        var boxes = new List<string>();
+        PlayerError.Deliver("there is no level 9-9", err, boxes.Add, dir.Path);
+        Assert.Equal("tubesort: there is no level 9-9" + Environment.NewLine, err.ToString());
+        Assert.Equal(new[] { "there is no level 9-9" }, boxes);
+        var log = File.ReadAllLines(Path.Combine(dir.Path, "logs", "tubesort.log"));
+        Assert.EndsWith(" tubesort: there is no level 9-9", Assert.Single(log));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_or_a_box_it_is_one_line_on_the_error_stream()
+    {
+        var err = new StringWriter();
+        PlayerError.Deliver("the data folder /x cannot be written", err, box: null, dataDir: null);
+        Assert.Equal("tubesort: the data folder /x cannot be written" + Environment.NewLine, err.ToString());
+    }
+
+    [Fact]
+    public void An_error_before_the_window_opens_is_kept_in_the_log()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shot.txt");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(new[] { "--data-dir", dir.Path, "--screenshot", shot })); }
+        finally { Console.SetError(old); }
+        var line = err.ToString().TrimEnd();
+        Assert.StartsWith("tubesort: ", line);
+        Assert.Contains("must end in .png", line);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(dir.Path, "logs", "tubesort.log")));
+    }
+}
