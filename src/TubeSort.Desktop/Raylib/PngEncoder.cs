@@ -11,9 +11,10 @@ public static class PngEncoder
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(PixelImage image) => Encode(image.Rgba, image.Width, image.Height);
+    public static byte[] Encode(PixelImage image, CompressionLevel level = CompressionLevel.Fastest) => Encode(image.Rgba, image.Width, image.Height, level);
 
-    public static byte[] Encode(byte[] rgba, int width, int height)
+    /// <summary>Fastest for textures made while the game runs; files kept on disk (the icons) can take the smallest.</summary>
+    public static byte[] Encode(byte[] rgba, int width, int height, CompressionLevel level = CompressionLevel.Fastest)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"expected {width}x{height} RGBA pixels, got {rgba.Length} bytes");
@@ -28,7 +29,7 @@ public static class PngEncoder
         WriteChunk(png, "IHDR", header);
 
         using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(packed, level, leaveOpen: true))
         {
             int stride = width * 4;
             for (int y = 0; y < height; y++)

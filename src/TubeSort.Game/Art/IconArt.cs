@@ -17,8 +17,10 @@ public static class IconArt
         // the tube: a rounded glass body open at the top, with a rim
         float Body(Vector2 p) => Sdf.Box(p, V(64, 70), V(22, 46), 21 * u);
         cv.Fill(Body, new Color(1f, 1f, 1f, 0.16f));
-        cv.Fill(p => MathF.Abs(Body(p)) - 2.6f * u, new Color(1f, 1f, 1f, 0.85f));
-        cv.Fill(p => Sdf.Box(p, V(64, 24), V(27, 4), 3 * u), new Color(1f, 1f, 1f, 0.95f));
+        // the glass and its rim keep at least a pixel of width, so the tube still reads at 16 px
+        float glass = MathF.Max(2.6f * u, 0.6f), rim = MathF.Max(4 * u, 0.75f);
+        cv.Fill(p => MathF.Abs(Body(p)) - glass, new Color(1f, 1f, 1f, 0.85f));
+        cv.Fill(p => Sdf.Box(p, V(64, 24), new Vector2(27 * u, rim), 3 * u), new Color(1f, 1f, 1f, 0.95f));
         var balls = new[] { (BallColours.Of(1).Color, 94f), (BallColours.Of(4).Color, 65f), (BallColours.Of(2).Color, 36f) };
         foreach (var (c, y) in balls)
         {
