@@ -17,7 +17,7 @@ public static class DailyBoard
     /// </summary>
     public const int GeneratorVersion = 1;
 
-    /// <summary>The shape of a weekday's board; shortest solutions run from about 21 moves (Monday) to about 69 (Sunday).</summary>
+    /// <summary>The shape of a weekday's board; shortest solutions have medians from 21 moves (Monday) to 69 (Sunday).</summary>
     public static BoardShape ShapeFor(DayOfWeek day) => day switch
     {
         DayOfWeek.Monday => new(6, 4, 2),
