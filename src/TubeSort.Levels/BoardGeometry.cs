@@ -38,26 +38,34 @@ public static class BoardGeometry
     /// <summary>The part of the screen the tubes may use, clear of the top menu and the bottom bar.</summary>
     public static (float Left, float Bottom, float Right, float Top) PlayArea { get; } = (-4.4f, -6.2f, 4.4f, 5.4f);
 
+    /// <summary>Most tubes a board may have; they go in one or two rows.</summary>
+    public const int MaxTubes = 16;
+    /// <summary>
+    /// Least space between the lifted ball centres of the lower row and the bases of the upper one in a
+    /// board that is shrunk to fit (a lifted ball overlaps the upper tube's foot by less than half a ball).
+    /// </summary>
+    public const float MinRowGap = 0.2f;
+
     /// <summary>
     /// Tube base positions in tube index order: one row up to six tubes, otherwise two rows with
     /// the first (upper) row taking the larger half. Rows are centred horizontally, the block of
     /// rows is centred vertically, and every tube body and Top anchor lies inside the play area.
+    /// A board that does not fit so (15 or 16 tubes, two rows of tall tubes) is laid out in the play
+    /// area grown by 1 / <see cref="FitScale"/> about the origin, in whichever of one or two rows needs
+    /// the least shrinking: the board builder scales it back by <see cref="FitScale"/>.
     /// Values are rounded to 1/1000 of a unit so files stay readable.
     /// </summary>
     public static IReadOnlyList<(float X, float Y)> Layout(int tubeCount, int tubeHeight)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(tubeCount, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(tubeHeight, 1);
+        var (rows, scale) = Arrangement(tubeCount, tubeHeight);
         var (left, bottom, right, top) = PlayArea;
+        left /= scale; bottom /= scale; right /= scale; top /= scale;
 
-        int rows = tubeCount <= MaxSingleRow ? 1 : 2;
         int firstRow = (tubeCount + 1) / 2;
         int[] perRow = rows == 1 ? [tubeCount] : [firstRow, tubeCount - firstRow];
 
         float rowExtent = TopAnchorY(tubeHeight);
-        float free = (top - bottom) - rows * rowExtent;
-        if (free < 0)
-            throw new ArgumentOutOfRangeException(nameof(tubeHeight), $"{rows} rows of height {tubeHeight} do not fit the play area");
+        float free = MathF.Max(0, (top - bottom) - rows * rowExtent);
         float gap = rows == 1 ? 0 : MathF.Min(MaxRowGap, free / (rows + 1));
         float block = rows * rowExtent + (rows - 1) * gap;
         float centreY = (top + bottom) / 2;
@@ -65,8 +73,6 @@ public static class BoardGeometry
 
         int widest = perRow.Max();
         float pitch = widest <= 1 ? 0 : MathF.Min(MaxTubePitch, (right - left - TubeWidth) / (widest - 1));
-        if (widest > 1 && pitch < MinTubePitch)
-            throw new ArgumentOutOfRangeException(nameof(tubeCount), $"{tubeCount} tubes do not fit two rows");
 
         var result = new List<(float X, float Y)>(tubeCount);
         for (int r = 0; r < rows; r++)
@@ -79,6 +85,44 @@ public static class BoardGeometry
                 result.Add((Round(x0 + i * pitch), Round(y)));
         }
         return result;
+    }
+
+    /// <summary>
+    /// The factor the board builder scales a <see cref="Layout"/> by so that it lies in the play area:
+    /// 1 for every board that fits as it is (all the shipped ones), less for larger ones.
+    /// </summary>
+    public static float FitScale(int tubeCount, int tubeHeight) => Arrangement(tubeCount, tubeHeight).Scale;
+
+    // The default rows when they fit as they are; otherwise the rows that need the least shrinking.
+    private static (int Rows, float Scale) Arrangement(int tubeCount, int tubeHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(tubeCount, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(tubeCount, MaxTubes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(tubeHeight, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(tubeHeight, LevelFile.MaxTubeHeight);
+        int rows = tubeCount <= MaxSingleRow ? 1 : 2;
+        float scale = ScaleFor(tubeCount, tubeHeight, rows);
+        if (scale >= 1)
+            return (rows, 1);
+        float other = ScaleFor(tubeCount, tubeHeight, 3 - rows);
+        return other > scale ? (3 - rows, MathF.Min(1, other)) : (rows, scale);
+    }
+
+    // 1 when the rows fit the play area at the least pitch; otherwise the shrink that makes them fit
+    // at the least pitch and the least row gap.
+    private static float ScaleFor(int tubeCount, int tubeHeight, int rows)
+    {
+        var (left, bottom, right, top) = PlayArea;
+        float width = right - left, height = top - bottom;
+        int widest = (tubeCount + rows - 1) / rows;
+        float rowExtent = TopAnchorY(tubeHeight);
+        bool fitsHigh = height - rows * rowExtent >= 0;
+        bool fitsWide = widest <= 1 || (width - TubeWidth) / (widest - 1) >= MinTubePitch;
+        if (fitsHigh && fitsWide)
+            return 1;
+        float high = fitsHigh ? 1 : height / (rows * rowExtent + (rows + 1) * MinRowGap);
+        float wide = fitsWide ? 1 : width / (MinTubePitch * (widest - 1) + TubeWidth);
+        return MathF.Min(high, wide);
     }
 
     /// <summary>Height of one row of tubes from the tube bases to the top of a lifted ball.</summary>

@@ -28,7 +28,8 @@ public sealed class LevelFormatException : Exception
 public sealed class LevelFile
 {
     public const int MaxTubeHeight = 8;
-    public const int MaxColour = 12;
+    /// <summary>Colours a level may use; the shipped chapters use 1 to 12.</summary>
+    public const int MaxColour = 14;
 
     public int TubeHeight { get; init; }
     public int TotalTubes { get; init; }

@@ -17,9 +17,9 @@ public sealed record VerifyReport(IReadOnlyList<string> Faults, IReadOnlyList<Ve
 }
 
 /// <summary>
-/// Checks a folder of shipped levels: the file contract, a proof of solvability by search,
-/// that the meta data matches the solver, uniqueness up to tube order and colour renaming,
-/// and the difficulty curves of the chapters.
+/// Checks a folder of levels: the file contract, a proof of solvability by search, that the
+/// meta data matches the solver, uniqueness up to tube order and colour renaming, and for the
+/// chapter files the chapter rules and difficulty curves.
 /// </summary>
 public static class Verifier
 {
@@ -37,27 +37,40 @@ public static class Verifier
     }
 
     /// <summary>
-    /// Checks every expected file of <paramref name="folder"/> on <paramref name="parallelism"/>
-    /// threads (all cores by default). <paramref name="cache"/> shares solutions with other runs
-    /// in the same process.
+    /// Checks the level files of <paramref name="folder"/> on <paramref name="parallelism"/> threads (all
+    /// cores by default). A folder holding any chapter file is a chapter set: every expected file must be
+    /// there and nothing else, and the chapter rules and curves apply. Any other folder (daily boards,
+    /// boards of one shape) has every .json file checked by the contract, the layout, a proof and its meta.
+    /// <paramref name="cache"/> shares solutions with other runs in the same process.
     /// </summary>
     public static VerifyReport Run(string folder, int? parallelism = null, SolveCache? cache = null)
     {
         var faults = new ConcurrentBag<(string File, string Fault)>();
         var levels = new ConcurrentBag<VerifiedLevel>();
-        var expected = ExpectedFiles().ToList();
 
         if (!Directory.Exists(folder))
             return new VerifyReport([$"{folder}: folder not found"], [], []);
+        var present = Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToList();
+        var expected = ExpectedFiles().ToList();
         var names = new HashSet<string>(expected.Select(e => e.FileName), StringComparer.Ordinal);
-        foreach (var extra in Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Where(n => !names.Contains(n!)))
-            faults.Add((extra!, "unexpected level file"));
+        List<(string FileName, int Chapter, int Number)> work;
+        if (present.Any(names.Contains))
+        {
+            foreach (var extra in present.Where(n => !names.Contains(n)))
+                faults.Add((extra, "unexpected level file"));
+            // The longest searches first (Legend, then Hero, the last levels of each first), handed out
+            // one at a time, so no thread is left with a hard level while the others are idle.
+            work = expected.OrderByDescending(e => e.Chapter).ThenByDescending(e => e.Number).ToList();
+        }
+        else
+        {
+            if (present.Count == 0)
+                return new VerifyReport([$"{folder}: no level files (*.json)"], [], []);
+            work = present.Select(n => (n, OtherBoards, 0)).ToList();
+        }
 
-        // The longest searches first (Legend, then Hero, the last levels of each first), handed out
-        // one at a time, so no thread is left with a hard level while the others are idle.
-        var hardestFirst = expected.OrderByDescending(e => e.Chapter).ThenByDescending(e => e.Number).ToList();
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism ?? Environment.ProcessorCount };
-        Parallel.ForEach(Partitioner.Create(hardestFirst, EnumerablePartitionerOptions.NoBuffering), options,
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), options,
             SolverScratch.Rent,
             (e, _, scratch) =>
             {
@@ -70,7 +83,9 @@ public static class Verifier
                 try
                 {
                     var level = LevelFile.Load(path);
-                    var result = CheckLevel(level, e.Chapter, e.FileName, scratch, cache);
+                    var result = e.Chapter == OtherBoards
+                        ? CheckBoard(level, e.FileName, cache)
+                        : CheckLevel(level, e.Chapter, e.FileName, scratch, cache);
                     levels.Add(new VerifiedLevel(e.FileName, e.Chapter, e.Number, level, result));
                 }
                 catch (LevelFormatException ex)
@@ -81,12 +96,15 @@ public static class Verifier
             },
             SolverScratch.Return);
 
-        var list = levels.OrderBy(l => l.Chapter).ThenBy(l => l.Number).ToList();
+        var list = levels.OrderBy(l => l.Chapter).ThenBy(l => l.Number).ThenBy(l => l.FileName, StringComparer.Ordinal).ToList();
         var faultList = faults.OrderBy(f => f.File, StringComparer.Ordinal).Select(f => $"{f.File}: {f.Fault}").ToList();
         faultList.AddRange(CheckUnique(list));
-        faultList.AddRange(CheckCurves(list));
+        faultList.AddRange(CheckCurves(list.Where(l => l.Chapter != OtherBoards).ToList()));
         return new VerifyReport(faultList, list, Summarise(list));
     }
+
+    /// <summary>The chapter number of files outside the chapters (daily boards, boards of one shape).</summary>
+    public const int OtherBoards = -1;
 
     /// <summary>Checks one level of a chapter (0 for the tutorial); throws naming the fault.</summary>
     public static SolveResult CheckLevel(LevelFile level, int chapter, string fileName = "", SolverScratch? scratch = null, SolveCache? cache = null)
@@ -114,6 +132,54 @@ public static class Verifier
         if (level.Tubes.Count != colours + LevelGenerator.EmptyTubes || level.TotalTubes != level.Tubes.Count)
             Fail($"{level.Tubes.Count} tubes and totalTubes {level.TotalTubes}, expected both {colours + LevelGenerator.EmptyTubes}");
 
+        var puzzle = CheckStart(level, fileName);
+        var result = cache?.Solve(puzzle, LevelGenerator.ProofOptions, scratch) ?? Solver.Solve(puzzle, LevelGenerator.ProofOptions, scratch);
+        if (result.Status == SolveStatus.Unsolvable)
+            Fail("level cannot be solved (every reachable position searched)");
+        if (result.Status == SolveStatus.Unknown)
+            Fail("no solution found within the search budget");
+        CheckSolution(level, puzzle, result, fileName);
+        return result;
+    }
+
+    /// <summary>
+    /// Checks a board outside the chapters: a shape the game deals (colours, height, tubes), every tube
+    /// counted, the generator's layout and names, a proof by <see cref="BoardProof"/> and the meta against it.
+    /// </summary>
+    public static SolveResult CheckBoard(LevelFile level, string fileName = "", SolveCache? cache = null)
+    {
+        void Fail(string fault) => throw new LevelFormatException(fileName, fault);
+
+        if (level.Meta is null)
+            Fail("missing \"meta\"");
+        if (level.TotalTubes != level.Tubes.Count)
+            Fail($"totalTubes is {level.TotalTubes}, expected every tube ({level.Tubes.Count}) to be counted");
+        var shape = new BoardShape(level.FilledTubes, level.TubeHeight, level.Tubes.Count - level.FilledTubes);
+        if (shape.Fault() is { } fault)
+            Fail($"not a board the game deals: {fault}");
+
+        var puzzle = CheckStart(level, fileName);
+        SolveResult result;
+        try
+        {
+            result = BoardProof.Prove(puzzle, default, cache);
+        }
+        catch (BoardUndecidedException)
+        {
+            Fail($"solvability could not be decided within {BoardProof.Budgets[^1]} positions");
+            throw;
+        }
+        if (result.Status == SolveStatus.Unsolvable)
+            Fail("level cannot be solved (every reachable position searched)");
+        CheckSolution(level, puzzle, result, fileName);
+        return result;
+    }
+
+    // layout, names and start position shared by every level file the generator writes
+    private static Puzzle CheckStart(LevelFile level, string fileName)
+    {
+        void Fail(string fault) => throw new LevelFormatException(fileName, fault);
+
         var layout = BoardGeometry.Layout(level.Tubes.Count, level.TubeHeight);
         for (int i = 0; i < level.Tubes.Count; i++)
         {
@@ -129,11 +195,13 @@ public static class Verifier
         var puzzle = Puzzle.FromLevel(level);
         if (puzzle.IsSolved)
             Fail("level starts solved");
-        var result = cache?.Solve(puzzle, LevelGenerator.ProofOptions, scratch) ?? Solver.Solve(puzzle, LevelGenerator.ProofOptions, scratch);
-        if (result.Status == SolveStatus.Unsolvable)
-            Fail("level cannot be solved (every reachable position searched)");
-        if (result.Status == SolveStatus.Unknown)
-            Fail("no solution found within the search budget");
+        return puzzle;
+    }
+
+    private static void CheckSolution(LevelFile level, Puzzle puzzle, SolveResult result, string fileName)
+    {
+        void Fail(string fault) => throw new LevelFormatException(fileName, fault);
+
         var end = result.Moves.Aggregate(puzzle, (p, m) => p.Apply(m));
         if (!end.IsSolved)
             Fail("solver's moves do not solve the level");
@@ -144,7 +212,6 @@ public static class Verifier
             Fail($"meta says {meta.SolutionMoves} moves, the shortest solution has {result.Moves.Count}");
         if (!double.IsFinite(meta.Difficulty) || meta.Difficulty <= 0)
             Fail($"difficulty {meta.Difficulty} is not a positive number");
-        return result;
     }
 
     private static IEnumerable<string> CheckUnique(List<VerifiedLevel> levels)
@@ -183,7 +250,8 @@ public static class Verifier
         }
     }
 
-    public static string ChapterName(int chapter) => chapter == 0 ? "tuto" : LevelGenerator.Chapters[chapter - 1].Name;
+    public static string ChapterName(int chapter) =>
+        chapter == OtherBoards ? "boards" : chapter == 0 ? "tuto" : LevelGenerator.Chapters[chapter - 1].Name;
 
     private static IReadOnlyList<ChapterSummary> Summarise(List<VerifiedLevel> levels) =>
         levels.GroupBy(l => l.Chapter).OrderBy(g => g.Key).Select(g => new ChapterSummary(

@@ -1,4 +1,6 @@
 using TubeSort.Harness;
+using TubeSort.Levels;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop.Tests;
 

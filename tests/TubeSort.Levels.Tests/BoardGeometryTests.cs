@@ -22,11 +22,11 @@ public class BoardGeometryTests
     public static TheoryData<int, int> Boards()
     {
         var data = new TheoryData<int, int>();
-        for (int n = 1; n <= 14; n++)
-            data.Add(n, 4);
-        foreach (int n in new[] { 4, 6, 7, 10, 13, 14 })
-            data.Add(n, 5);
+        for (int n = 1; n <= BoardGeometry.MaxTubes; n++)
+            foreach (int h in new[] { 2, 4, 5, 6 })
+                data.Add(n, h);
         data.Add(6, 8);
+        data.Add(16, 8);
         return data;
     }
 
@@ -36,19 +36,25 @@ public class BoardGeometryTests
     {
         var (left, bottom, right, top) = BoardGeometry.PlayArea;
         var layout = BoardGeometry.Layout(tubes, height);
+        float scale = BoardGeometry.FitScale(tubes, height);
+        Assert.InRange(scale, 0.4f, 1f);
         Assert.Equal(tubes, layout.Count);
-        const float eps = 0.001f;
-        foreach (var (x, y) in layout)
+        const float eps = 0.002f;
+        foreach (var (bx, by) in layout)
         {
-            Assert.InRange(x - BoardGeometry.TubeWidth / 2, left - eps, right);
-            Assert.InRange(x + BoardGeometry.TubeWidth / 2, left, right + eps);
+            // as the board builder shows it: scaled about the origin
+            float x = bx * scale, y = by * scale;
+            Assert.InRange(x - BoardGeometry.TubeWidth / 2 * scale, left - eps, right);
+            Assert.InRange(x + BoardGeometry.TubeWidth / 2 * scale, left, right + eps);
             Assert.InRange(y, bottom - eps, top);
-            Assert.InRange(y + BoardGeometry.TopAnchorY(height), bottom, top + eps);
+            Assert.InRange(y + BoardGeometry.TopAnchorY(height) * scale, bottom, top + eps);
         }
 
         var rows = layout.GroupBy(p => p.Y).OrderByDescending(g => g.Key).ToList();
-        Assert.Equal(tubes <= 6 ? 1 : 2, rows.Count);
-        Assert.Equal((tubes + 1) / 2 * (rows.Count - 1) + tubes * (2 - rows.Count), rows[0].Count());
+        Assert.InRange(rows.Count, 1, 2);
+        if (tubes <= BoardGeometry.MaxSingleRow)
+            Assert.Single(rows);
+        Assert.Equal(rows.Count == 1 ? tubes : (tubes + 1) / 2, rows[0].Count());
         foreach (var row in rows)
         {
             var xs = row.Select(p => p.X).ToList();
@@ -63,15 +69,29 @@ public class BoardGeometryTests
             Assert.True(rows[1].Key + BoardGeometry.TopAnchorY(height) <= rows[0].Key + eps);
         }
         // The block of rows is centred vertically in the play area.
-        float low = rows[^1].Key, high = rows[0].Key + BoardGeometry.TopAnchorY(height);
+        float low = rows[^1].Key * scale, high = (rows[0].Key + BoardGeometry.TopAnchorY(height)) * scale;
         Assert.Equal((bottom + top) / 2, (low + high) / 2, 2);
     }
 
     [Theory]
+    [InlineData(14, 5, 1f)] // the largest shipped boards fit as they are
+    [InlineData(14, 4, 1f)]
+    [InlineData(7, 6, 1f)] // one row of seven tall tubes fits
+    [InlineData(16, 4, 0.936f)] // eight a row at the least pitch
+    [InlineData(16, 5, 0.936f)]
+    [InlineData(14, 6, 0.857f)] // two rows of tall tubes with the least row gap
+    [InlineData(16, 6, 0.857f)]
+    public void FitScaleShrinksOnlyTheBoardsThatDoNotFit(int tubes, int height, float scale)
+    {
+        Assert.Equal(scale, BoardGeometry.FitScale(tubes, height), 3);
+    }
+
+    [Theory]
     [InlineData(0, 4)]
-    [InlineData(15, 4)]
-    [InlineData(7, 6)]
-    public void LayoutRefusesBoardsThatCannotFit(int tubes, int height)
+    [InlineData(17, 4)]
+    [InlineData(4, 0)]
+    [InlineData(4, 9)]
+    public void LayoutRefusesBoardsItCannotShow(int tubes, int height)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => BoardGeometry.Layout(tubes, height));
     }

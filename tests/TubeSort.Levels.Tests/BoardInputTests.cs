@@ -55,13 +55,14 @@ public class BoardInputTests
     }
 
     [Fact]
-    public void A_board_too_big_for_the_screen_is_refused_for_play_only()
+    public void The_largest_board_reads_for_play()
     {
+        // 16 tubes of height 8, two rows shrunk to fit the screen
         var big = new TubeBoard(8, Enumerable.Range(0, 16).Select(t => t < 12 ? Enumerable.Repeat(t + 1, 8) : []).ToArray());
         var code = BoardCode.Encode(big);
         var play = BoardInput.Read(code);
-        Assert.False(play.Ok);
-        Assert.Equal("16 tubes of height 8 do not fit the screen", play.Error);
+        Assert.True(play.Ok, play.Error);
+        Assert.Equal(big, play.Board);
         Assert.Equal(big, BoardInput.Read(code, mustFit: false).Board);
     }
 

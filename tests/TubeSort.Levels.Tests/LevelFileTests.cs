@@ -32,6 +32,15 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void ColoursUpToFourteenAreAccepted()
+    {
+        var level = LevelFile.Parse(Good.Replace("[1, 2]", "[13, 14]").Replace("[2, 1]", "[14, 13]"), "wide.json");
+        Assert.Equal([14, 13], level.Tubes[1].Balls);
+        Assert.Equal(14, Puzzle.FromLevel(level).Top(0));
+        Assert.Equal(level.ToJson(), LevelFile.Parse(level.ToJson(), "again.json").ToJson());
+    }
+
+    [Fact]
     public void MetaIsOptionalAndExtraKeysAreIgnored()
     {
         string json = Good.Replace("\"meta\": { \"seed\": 7, \"solutionMoves\": 3, \"optimal\": true, \"difficulty\": 0.25 }", "\"author\": \"someone\"");
@@ -54,7 +63,7 @@ public class LevelFileTests
         { Good.Replace("\"filledTubes\": 2", "\"filledTubes\": 1"), "level has 2 colours but filledTubes is 1" },
         { Good.Replace("\"Tube1\"", "\"Tube0\""), "tube name \"Tube0\" is used twice" },
         { Good.Replace("\"Tube1\"", "\"\""), "a tube has an empty name" },
-        { Good.Replace("[1, 2]", "[1, 13]"), "tube \"Tube0\" holds colour 13, expected 1 to 12" },
+        { Good.Replace("[1, 2]", "[1, 15]"), "tube \"Tube0\" holds colour 15, expected 1 to 14" },
         { Good.Replace("[1, 2]", "[0, 2]"), "tube \"Tube0\" holds colour 0" },
         { Good.Replace("[1, 2]", "[1.5, 2]"), "tube \"Tube0\": ball 0 is not an integer colour" },
         { Good.Replace("[2, 1]", "[2, 1, 1]").Replace("[1, 2]", "[2]"), "tube \"Tube1\" holds 3 balls but tubeHeight is 2" },

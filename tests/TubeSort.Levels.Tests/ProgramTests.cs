@@ -18,6 +18,21 @@ public class ProgramTests
     [InlineData("generate", "--out", "x")]
     [InlineData("generate", "--out", "x", "--seed", "abc")]
     [InlineData("generate", "--out", "x", "--seed", "1", "--fast")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "15", "--height", "4")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "6", "--height", "7")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "14", "--height", "4", "--empty", "3")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "6", "--height", "4", "--empty", "0")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "6", "--height", "4", "--count", "0")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "6")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--count", "5")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours", "six", "--height", "4")]
+    [InlineData("generate", "--out", "x", "--seed", "1", "--colours")]
+    [InlineData("daily")]
+    [InlineData("daily", "2027")]
+    [InlineData("daily", "20x7", "--out", "x")]
+    [InlineData("daily", "0", "--out", "x")]
+    [InlineData("daily", "2027", "--out", "x", "--threads", "0")]
+    [InlineData("daily", "2027", "--out", "x", "--fast")]
     public void BadArgumentsPrintOneErrorLineAndUsage(params string[] args)
     {
         var (code, _, err) = Run(args);
@@ -87,6 +102,74 @@ public class ProgramTests
         {
             if (Directory.Exists(dir))
                 Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--colours", "15", "colours must be 2 to 14, not 15")]
+    [InlineData("--height", "7", "height must be 2 to 6, not 7")]
+    [InlineData("--empty", "11", "colours and empty tubes make 17 tubes, at most 16 fit the board")]
+    [InlineData("--count", "10001", "count must be 1 to 10000, not 10001")]
+    [InlineData("--colours", "x", "colours \"x\" is not an integer")]
+    public void ABadShapeSaysWhatIsWrongWithIt(string option, string value, string fault)
+    {
+        var args = new List<string> { "generate", "--out", "x", "--seed", "1", "--colours", "6", "--height", "4", option, value };
+        var (code, _, err) = Run([.. args]);
+        Assert.Equal(2, code);
+        Assert.Equal($"error: {fault}", err.Split('\n')[0].TrimEnd());
+    }
+
+    [Fact]
+    public void GenerateWritesBoardsOfOneShapeThatVerify()
+    {
+        using var dir = new TestBoards.TempFolder();
+        var (code, output, _) = Run("generate", "--colours", "7", "--height", "5", "--empty", "3", "--count", "4", "--seed", "5", "--out", dir.Path);
+        Assert.Equal(0, code);
+        Assert.StartsWith($"wrote 4 boards of 7 colours, height 5, 3 empty to {dir.Path} (seed 5)", output);
+        var files = Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(["7c-h5-e3-001.json", "7c-h5-e3-002.json", "7c-h5-e3-003.json", "7c-h5-e3-004.json"], files);
+        var level = LevelFile.Load(Path.Combine(dir.Path, "7c-h5-e3-002.json"));
+        Assert.Equal((7, 5, 10, 5), (level.FilledTubes, level.TubeHeight, level.Tubes.Count, level.Meta!.Seed));
+        var (vcode, voutput, _) = Run("verify", dir.Path);
+        Assert.Equal(0, vcode);
+        Assert.Equal("4 templates valid and solvable", voutput.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd());
+    }
+
+    [Fact]
+    public void DailyWritesAYearThatVerify()
+    {
+        using var dir = new TestBoards.TempFolder();
+        var (code, output, _) = Run("daily", "2027", "--out", dir.Path);
+        Assert.Equal(0, code);
+        Assert.StartsWith($"wrote 365 daily boards of 2027 to {dir.Path}", output);
+        var files = Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(365, files.Count);
+        Assert.Equal(("2027-01-01.json", "2027-12-31.json"), (files[0], files[^1]));
+        foreach (var date in new DateOnly[] { new(2027, 3, 21), new(2027, 12, 31) })
+            Assert.Equal(DailyBoard.For(date, default, SharedSolves.Cache).ToJson(), File.ReadAllText(Path.Combine(dir.Path, DailyBoard.FileName(date))));
+
+        var (vcode, voutput, verr) = Run("verify", dir.Path);
+        Assert.True(vcode == 0, verr);
+        var lines = voutput.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        Assert.Equal("365 templates valid and solvable", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("| boards | 365 | 6-12 | 4,5 |"));
+    }
+
+    [Fact]
+    public void GenerateIntoAPlaceThatIsAFileFailsWithAMessage()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"notafolder-{Guid.NewGuid():N}");
+        File.WriteAllText(path, "x");
+        try
+        {
+            var (code, _, err) = Run("generate", "--colours", "3", "--height", "3", "--seed", "1", "--out", path);
+            Assert.Equal(1, code);
+            Assert.StartsWith("error: ", err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 }

@@ -52,7 +52,7 @@ public class PuzzleTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(13)]
+    [InlineData(15)]
     public void RejectsColoursOutsideTheRange(int colour)
     {
         Assert.Throws<ArgumentException>(() => new Puzzle(4, 1, 1, [[colour]]));

@@ -24,6 +24,31 @@ internal static class TestBoards
         return new Puzzle(height, tubes.Count, colours, tubes);
     }
 
+    /// <summary>FNV-1a of the exact board (height and every tube's balls in tube order), as 16 hex digits.</summary>
+    public static string Identity(Puzzle p)
+    {
+        string text = p.TubeHeight + ":" + string.Join("|", Enumerable.Range(0, p.TubeCount).Select(t => string.Join(",", p.Balls(t))));
+        ulong h = 14695981039346656037UL;
+        foreach (char c in text)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        return h.ToString("x16");
+    }
+
+    /// <summary>A new empty folder under the temporary folder; deleted with its contents on dispose.</summary>
+    public sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
+        public TempFolder() => Directory.CreateDirectory(Path);
+        public void Dispose()
+        {
+            if (Directory.Exists(Path))
+                Directory.Delete(Path, true);
+        }
+    }
+
     public static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

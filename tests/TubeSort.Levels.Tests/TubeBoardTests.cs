@@ -58,14 +58,15 @@ public class TubeBoardTests
     }
 
     [Fact]
-    public void A_good_board_too_big_for_the_screen_says_so_and_makes_no_level_file()
+    public void The_largest_board_fits_the_screen_and_makes_a_level_file()
     {
-        // two rows of eight tubes of height 8
+        // two rows of eight tubes of height 8, shrunk to fit
         var good = new TubeBoard(8, Enumerable.Range(0, 16).Select(t => t < 12 ? Enumerable.Repeat(t + 1, 8) : []).ToArray());
         Assert.Null(good.FindFault());
-        Assert.Equal("16 tubes of height 8 do not fit the screen", good.FindLayoutFault());
-        var e = Assert.Throws<InvalidOperationException>(() => good.ToLevelFile());
-        Assert.Equal("16 tubes of height 8 do not fit the screen", e.Message);
+        Assert.Null(good.FindLayoutFault());
+        var level = good.ToLevelFile();
+        Assert.Equal(16, level.Tubes.Count);
+        Assert.Equal(good, TubeBoard.FromLevel(level));
         Assert.Equal(16, good.ToPuzzle().TubeCount);
     }
 

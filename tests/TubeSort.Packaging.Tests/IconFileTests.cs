@@ -1,5 +1,6 @@
 using TubeSort.Desktop;
 using TubeSort.Game.Art;
+using TubeSort.Harness;
 
 namespace TubeSort.Packaging.Tests;
 

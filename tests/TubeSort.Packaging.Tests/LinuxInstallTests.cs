@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TubeSort.Harness;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Packaging.Tests;
 

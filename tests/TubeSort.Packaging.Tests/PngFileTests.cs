@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using TubeSort.Desktop;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Packaging.Tests;
 

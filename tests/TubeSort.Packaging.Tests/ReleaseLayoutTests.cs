@@ -1,4 +1,6 @@
 using System.Text;
+using TubeSort.Game.Flow;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Packaging.Tests;
 

@@ -67,10 +67,14 @@ public static class LevelTemplates
         catch (LevelFormatException e) { throw new TemplateException($"level template {levelName}: {e.Message}", e); }
 
         // check everything before creating anything, so a bad file never leaves half a board
-        var ballTemplates = new GameObject?[13];
+        var ballTemplates = new GameObject?[LevelFile.MaxColour + 1];
         for (int c = 1; c <= 12; c++)
             ballTemplates[c] = world.Templates.LoadPrototype("Characters/Ch" + c)
                 ?? throw new TemplateException($"level template {levelName}: ball template Characters/Ch{c} is missing");
+        // level files may use colours beyond the twelve; such a board needs their ball templates too
+        foreach (int c in file.Tubes.SelectMany(t => t.Balls).Where(c => c > 12).Distinct())
+            ballTemplates[c] = world.Templates.LoadPrototype("Characters/Ch" + c)
+                ?? throw new TemplateException($"level template {levelName}: {levelName}.json: colour {c} has no ball template (Characters/Ch{c})");
 
         int h = file.TubeHeight;
         var root = world.CreateObject("Level " + levelName);

@@ -12,7 +12,8 @@ using TubeSort.Platform.UI;
 namespace TubeSort.Game.ScreenFit;
 
 /// <summary>
-/// Lets the board use wide windows. On shapes up to 9:16 the board stays as its template laid it out.
+/// Lets the board use wide windows. On shapes up to 9:16 the board stays as its template laid it out
+/// (shrunk into the design play area if it is larger, as boards of 15 or 16 tubes are).
 /// On wider shapes the tubes are set out again in the number of rows that gives the biggest balls, and
 /// the board is scaled and centred to fill the play area: the part of the camera's view between the
 /// top bar and the banner's room at the bottom. Refitted when the board, the window or the camera changes.
@@ -108,6 +109,28 @@ public sealed class BoardFit : Component
         return (-half + Air, bottom + Air, half - Air, top - Air);
     }
 
+    /// <summary>
+    /// The template's own layout on a narrow window: as it is when its tubes and lifted balls lie in the
+    /// design play area (every shipped level), otherwise shrunk to fit it and centred there (boards of 15
+    /// or 16 tubes, two rows of tall tubes): the scale and the move of the board's root.
+    /// </summary>
+    private static (float Scale, Vector3 Shift) TemplateFit(Original o, int tubeHeight)
+    {
+        if (o.Tubes.Length == 0) return (1f, Vector3.Zero);
+        float sx = o.RootScale.X, sy = o.RootScale.Y;
+        float half = BoardGeometry.TubeWidth / 2f, up = BoardGeometry.TopAnchorY(tubeHeight);
+        float minX = o.Tubes.Min(t => t.X) - half, maxX = o.Tubes.Max(t => t.X) + half;
+        float minY = o.Tubes.Min(t => t.Y), maxY = o.Tubes.Max(t => t.Y) + up;
+        var (l, b, r, t) = BoardGeometry.PlayArea;
+        const float eps = 0.01f;
+        var p = o.RootPosition;
+        if (p.X + minX * sx >= l - eps && p.X + maxX * sx <= r + eps && p.Y + minY * sy >= b - eps && p.Y + maxY * sy <= t + eps)
+            return (1f, Vector3.Zero);
+        float k = MathF.Min((r - l) / ((maxX - minX) * sx), (t - b) / ((maxY - minY) * sy));
+        var centre = new Vector3((l + r) / 2f - (minX + maxX) / 2f * sx * k, (b + t) / 2f - (minY + maxY) / 2f * sy * k, p.Z);
+        return (k, centre - p);
+    }
+
     private void Apply(StackController board, Camera cam, bool tutorial)
     {
         var o = _original;
@@ -119,12 +142,13 @@ public sealed class BoardFit : Component
         var area = Area(board);
         if (aspect <= NarrowUpTo || n == 0)
         {
-            board.Transform.Position = o.RootPosition;
-            board.Transform.LocalScale = o.RootScale;
+            var (k0, shift) = TemplateFit(o, board.TubeHeight);
+            board.Transform.Position = o.RootPosition + shift;
+            board.Transform.LocalScale = new Vector3(o.RootScale.X * k0, o.RootScale.Y * k0, o.RootScale.Z);
             for (int i = 0; i < n; i++) board.stackClass[i].Stack!.Transform.LocalPosition = o.Tubes[i];
             if (area != null) { area.Transform.LocalPosition = o.AreaPosition; area.Size = o.AreaSize; }
             Rows = 0;
-            Scale = 1f;
+            Scale = k0;
             return;
         }
 

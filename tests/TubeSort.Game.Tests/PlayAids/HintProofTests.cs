@@ -1,5 +1,6 @@
 using TubeSort.Game.PlayAids;
 using TubeSort.Levels;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.PlayAids;
 

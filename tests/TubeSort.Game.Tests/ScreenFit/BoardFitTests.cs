@@ -1,5 +1,6 @@
 using System.Numerics;
 using TubeSort.Game.LevelFiles;
+using TubeSort.Game.Tests.Board;
 using TubeSort.Harness;
 using TubeSort.Levels;
 using TubeSort.Platform.Rendering;
@@ -89,6 +90,56 @@ public class BoardFitTests
             Assert.Equal(file.Tubes[i].X, p.X, 4);
             Assert.Equal(file.Tubes[i].Y, p.Y, 4);
         }
+    }
+
+    /// <summary>A board of twelve colours (the game's ball templates) and empty tubes up to <paramref name="tubes"/>, laid out as the generator does.</summary>
+    private static InMemoryLevels LargeBoard(int tubes, int height)
+    {
+        var balls = Enumerable.Range(0, tubes).Select(t => t < 12 ? Enumerable.Range(0, height).Select(k => (t + k) % 12 + 1).ToArray() : new int[0]).ToArray();
+        return new InMemoryLevels().Add("1-1", Board.Fixtures.Level(height, tubes, 12, balls));
+    }
+
+    [Theory]
+    [InlineData(16, 6, 1280, 720)]
+    [InlineData(16, 6, 540, 960)]
+    [InlineData(16, 5, 1280, 720)]
+    [InlineData(16, 5, 540, 960)]
+    [InlineData(16, 4, 540, 960)]
+    [InlineData(14, 6, 1280, 720)]
+    [InlineData(14, 6, 540, 960)]
+    [InlineData(16, 6, 430, 960)]
+    [InlineData(16, 6, 720, 960)]
+    public void The_largest_boards_fit_the_window_with_balls_of_at_least_28_px(int tubes, int height, int w, int h)
+    {
+        using var g = new GameHarness(width: w, height: h, level: "1-1", levels: LargeBoard(tubes, height));
+        g.Frames(3);
+        var board = g.Board!;
+        Assert.Equal(tubes, board.stackClass.Length);
+        var bar = g.Ui.InGame_Screen!.Transform.GetChild(0).GameObject.Rect().ScreenRect;
+        float bannerTop = h - BannerRoom.CanvasHeight * g.Ui.InGame_Screen.Rect().Canvas!.ScaleFactor;
+        foreach (var r in TubesOnScreen(g))
+        {
+            Assert.True(r.X >= 0 && r.Right <= w, $"tube {r} leaves the window sideways at {w}x{h}");
+            Assert.True(r.Y >= bar.Bottom - 0.5f, $"tube {r} reaches under the top bar (bottom {bar.Bottom}) at {w}x{h}");
+            Assert.True(r.Bottom <= bannerTop + 0.5f, $"tube {r} reaches into the banner's room (top {bannerTop}) at {w}x{h}");
+        }
+        var ball = board.stackClass[0].Tube.Peek();
+        float ballPx = BoardGeometry.BallDiameter * ball.Transform.LossyScale.Y * g.World.MainCamera!.PixelsPerUnit;
+        Assert.True(ballPx >= 28f, $"ball {ballPx:0.0} px across at {w}x{h}");
+        // no tube, nor the centre of a ball lifted over it, reaches another tube
+        var cam = g.World.MainCamera!;
+        float scale = board.Transform.LossyScale.Y;
+        var rects = board.stackClass.Select(st =>
+        {
+            var p = st.Stack!.Transform.Position;
+            var a = cam.WorldToScreenPoint(new Vector3(p.X - BoardGeometry.TubeWidth / 2f * scale, p.Y + BoardGeometry.TopAnchorY(height) * scale, 0));
+            var b = cam.WorldToScreenPoint(new Vector3(p.X + BoardGeometry.TubeWidth / 2f * scale, p.Y, 0));
+            return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        }).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].X < rects[j].Right && rects[j].X < rects[i].Right && rects[i].Y < rects[j].Bottom && rects[j].Y < rects[i].Bottom,
+                    $"tubes {i} and {j} overlap at {w}x{h}");
     }
 
     [Fact]
