@@ -6,8 +6,8 @@ using TubeSort.Platform.Rendering;
 namespace TubeSort.Benchmarks.Art;
 
 /// <summary>
-/// Painting the ball skins: one ball of each style, and a whole set of twelve on worker threads
-/// (what the shop starts when a skin is chosen, ahead of the next board).
+/// Painting the ball skins: one ball of each style, and a whole set (one ball per colour) on worker
+/// threads (what the shop starts when a skin is chosen, ahead of the next board).
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterArtBenchmark
@@ -21,8 +21,8 @@ public class CharacterArtBenchmark
     [Benchmark]
     public PixelImage[] WholeSetInParallel()
     {
-        var images = new PixelImage[12];
-        Parallel.For(0, 12, k => images[k] = CharacterArt.Paint(Character, BallColours.All[k]));
+        var images = new PixelImage[BallColours.All.Count];
+        Parallel.For(0, images.Length, k => images[k] = CharacterArt.Paint(Character, BallColours.All[k]));
         return images;
     }
 }

@@ -105,6 +105,15 @@ public static class BoardArt
                 return Sdf.Polygon(p, pts);
             case BallSymbol.Crescent:
                 return MathF.Max(Sdf.Circle(p, c, size * 0.7f), -Sdf.Circle(p, c + new Vector2(size * 0.35f, -size * 0.2f), size * 0.58f));
+            case BallSymbol.Heart: return Sdf.Heart(p, c + new Vector2(0, size * 0.04f), size * 1.5f);
+            case BallSymbol.Bolt:
+                // a lightning bolt, its outline grown a little so the strokes keep their width on a small ball
+                var bolt = new[]
+                {
+                    c + new Vector2(size * 0.18f, -size * 0.86f), c + new Vector2(-size * 0.56f, size * 0.14f), c + new Vector2(-size * 0.06f, size * 0.14f),
+                    c + new Vector2(-size * 0.2f, size * 0.86f), c + new Vector2(size * 0.56f, -size * 0.18f), c + new Vector2(size * 0.06f, -size * 0.18f),
+                };
+                return Sdf.Polygon(p, bolt) - size * 0.07f;
             default: return 1e6f;
         }
     }

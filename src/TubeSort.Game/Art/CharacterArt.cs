@@ -7,8 +7,8 @@ using TubeSort.Platform.UI;
 namespace TubeSort.Game.Art;
 
 /// <summary>
-/// The ten ball skins ("characters"), each twelve ball sprites in the twelve ball colours with their
-/// symbols. Character 1 is the glossy marble of <see cref="BoardArt"/>. A sprite paints itself the first
+/// The ten ball skins ("characters"), each one ball sprite per ball colour (fourteen) with its
+/// symbol. Character 1 is the glossy marble of <see cref="BoardArt"/>. A sprite paints itself the first
 /// time it is drawn; <see cref="Warm"/> paints a whole set on worker threads ahead of time, so a set is
 /// ready by the time a board shows it. Nothing is painted until a set is asked for.
 /// </summary>
@@ -25,16 +25,17 @@ public static class CharacterArt
     private static readonly Lazy<PixelImage>[]?[] Images = new Lazy<PixelImage>[Count][];
     private static readonly Task?[] Warming = new Task[Count];
 
-    /// <summary>The twelve sprites of character <paramref name="character"/> (1..10); entry k - 1 is for ball colour k.</summary>
+    /// <summary>The sprites of character <paramref name="character"/> (1..10), one per ball colour; entry k - 1 is for ball colour k.</summary>
     public static Sprite[] Set(int character)
     {
         if (character is < 1 or > Count) throw new ArgumentOutOfRangeException(nameof(character), character, "characters are 1..10");
         lock (Gate)
         {
             if (Sets[character - 1] is { } done) return done;
-            var images = new Lazy<PixelImage>[12];
-            var set = new Sprite[12];
-            for (int k = 0; k < 12; k++)
+            int count = BallColours.All.Count;
+            var images = new Lazy<PixelImage>[count];
+            var set = new Sprite[count];
+            for (int k = 0; k < count; k++)
             {
                 var colour = BallColours.All[k];
                 if (character == 1)
@@ -174,9 +175,9 @@ public static class CharacterArt
     private static PixelImage Pastel(BallColour colour)
     {
         var tone = Soft(colour.Color, 0.3f);
-        // dark ink on the pastel body; a very dark body (navy) takes light ink instead
+        // dark ink on the pastel body; a dark body (navy 0.16, forest 0.33) takes light ink instead
         float lum = 0.2126f * tone.R + 0.7152f * tone.G + 0.0722f * tone.B;
-        var ink = (lum < 0.22f ? L(colour.Color, 0.6f) : D(colour.Color, 0.55f)).WithAlpha(0.85f);
+        var ink = (lum < 0.35f ? L(colour.Color, 0.6f) : D(colour.Color, 0.55f)).WithAlpha(0.85f);
         return Disc(R, (p, q) =>
         {
             float s = Shade(q);

@@ -6,7 +6,7 @@ using TubeSort.Platform.Scene;
 namespace TubeSort.Game.Board;
 
 /// <summary>
-/// The twelve ball templates "Characters/Ch1".."Characters/Ch12": a sprite renderer with the default
+/// The ball templates "Characters/Ch1".."Characters/Ch14", one per ball colour: a sprite renderer with the default
 /// look of the colour, the <see cref="Ball"/> component and the colour tag. Balls carry no collider,
 /// so a press on a ball reaches its tube.
 /// </summary>

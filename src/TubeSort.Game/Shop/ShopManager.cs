@@ -1,5 +1,6 @@
 using TubeSort.Game.Ads;
 using TubeSort.Game.Art;
+using TubeSort.Game.Board;
 using TubeSort.Game.Flow;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
@@ -11,7 +12,7 @@ namespace TubeSort.Game.Shop;
 /// <summary>
 /// The character shop: which of the ten ball skins are unlocked, which one is selected and how many
 /// adverts a locked one still needs; draws the state of the shop items, starts the unlock advert, counts
-/// a granted reward, and dresses the twelve ball templates in the selected skin when a board starts.
+/// a granted reward, and dresses the ball templates in the selected skin when a board starts.
 /// </summary>
 public sealed class ShopManager : Component
 {
@@ -147,7 +148,10 @@ public sealed class ShopManager : Component
         if (Index is >= 1 and <= CharacterArt.Count) CharacterArt.Warm(Index);
     }
 
-    /// <summary>Dresses the twelve ball templates in character <paramref name="Index"/>; balls made afterwards show it.</summary>
+    /// <summary>
+    /// Dresses the ball templates in character <paramref name="Index"/>: the twelve of the shipped levels and
+    /// colours 13 and 14 alike, each where both its template and its sprite exist. Balls made afterwards show it.
+    /// </summary>
     public void UpdateSprite(int Index)
     {
         if (Index is < 1 or > 10) return;
@@ -156,7 +160,7 @@ public sealed class ShopManager : Component
             1 => Ch1, 2 => Ch2, 3 => Ch3, 4 => Ch4, 5 => Ch5,
             6 => Ch6, 7 => Ch7, 8 => Ch8, 9 => Ch9, _ => Ch10,
         };
-        for (int k = 1; k <= 12; k++)
+        for (int k = 1; k <= BallColours.All.Count; k++)
         {
             var template = World.Templates.LoadPrototype("Characters/Ch" + k);
             var renderer = template?.GetComponent<SpriteRenderer>();

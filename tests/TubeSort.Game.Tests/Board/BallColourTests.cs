@@ -1,3 +1,4 @@
+using System.Numerics;
 using TubeSort.Game.Art;
 using TubeSort.Game.Board;
 using TubeSort.Game.Screens;
@@ -31,7 +32,7 @@ public class BallColourTests
     private const double EarlierSmallest = 31.5;
 
     [Fact]
-    public void The_twelve_colours_stay_at_least_as_far_apart_as_before()
+    public void The_ball_colours_stay_at_least_as_far_apart_as_before()
     {
         var all = BallColours.All;
         double smallest = double.MaxValue;
@@ -39,6 +40,52 @@ public class BallColourTests
             for (int j = i + 1; j < all.Count; j++)
                 smallest = Math.Min(smallest, Distance(all[i].Color, all[j].Color));
         Assert.True(smallest >= EarlierSmallest, $"smallest distance {smallest:0.0}");
+    }
+
+    /// <summary>Which pixels of a ball the symbol covers, as the marbles print it.</summary>
+    private static bool[] SymbolMask(BallSymbol symbol)
+    {
+        var (centre, size) = CharacterArt.SymbolPlace(1);
+        int n = BoardArt.BallPixels;
+        var mask = new bool[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+                mask[y * n + x] = BoardArt.SymbolDistance(symbol, new Vector2(x + 0.5f, y + 0.5f), centre, size) < 0f;
+        return mask;
+    }
+
+    /// <summary>How unlike two shapes are: the pixels only one covers, over the pixels either covers (0 same .. 1 disjoint).</summary>
+    private static double Unlike(bool[] p, bool[] q)
+    {
+        int either = 0, one = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            if (p[i] || q[i]) either++;
+            if (p[i] != q[i]) one++;
+        }
+        return (double)one / either;
+    }
+
+    [Fact]
+    public void Every_colour_has_a_symbol_of_its_own_and_the_added_ones_differ_as_much_as_the_twelve()
+    {
+        var all = BallColours.All;
+        Assert.Equal(14, all.Count);
+        Assert.Equal(all.Count, all.Select(c => c.Tag).Distinct().Count());
+        Assert.Equal(all.Count, all.Select(c => c.Symbol).Distinct().Count());
+        Assert.Equal(Enumerable.Range(1, all.Count), all.Select(c => c.Number));
+        var masks = all.Select(c => SymbolMask(c.Symbol)).ToArray();
+        for (int i = 0; i < all.Count; i++)
+            Assert.True(masks[i].Count(v => v) > 300, $"{all[i].Symbol} covers only {masks[i].Count(v => v)} px of the ball");
+        double twelve = double.MaxValue, added = double.MaxValue;
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                double u = Unlike(masks[i], masks[j]);
+                if (j < 12) twelve = Math.Min(twelve, u);
+                else added = Math.Min(added, u);
+            }
+        Assert.True(added >= twelve, $"the added symbols are only {added:0.00} unlike another, the twelve keep {twelve:0.00}");
     }
 
     [Fact]

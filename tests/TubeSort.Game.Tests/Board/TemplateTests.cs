@@ -37,13 +37,13 @@ public class TemplateTests
         var slot0 = b.stackClass[0].Stack!.Transform.GetChild(0);
         Assert.Equal(b.stackClass[0].Tube.Last(), slot0.GetChild(0).GameObject);
         Assert.Null(b.stackClass[0].Tube.Last().GetComponent<Collider2D>());
-        Assert.Equal(12, BallColours.All.Select(c => c.Tag).Distinct().Count());
+        Assert.Equal(14, BallColours.All.Select(c => c.Tag).Distinct().Count());
         h.CheckInvariants();
     }
 
     [Theory]
     [InlineData("{ \"tubeHeight\": 4 ", "invalid JSON")]
-    [InlineData("{\"tubeHeight\":4,\"totalTubes\":2,\"filledTubes\":1,\"tubes\":[{\"name\":\"A\",\"x\":0,\"y\":0,\"balls\":[13,13,13,13]},{\"name\":\"B\",\"x\":1,\"y\":0,\"balls\":[]}]}", "colour")]
+    [InlineData("{\"tubeHeight\":4,\"totalTubes\":2,\"filledTubes\":1,\"tubes\":[{\"name\":\"A\",\"x\":0,\"y\":0,\"balls\":[15,15,15,15]},{\"name\":\"B\",\"x\":1,\"y\":0,\"balls\":[]}]}", "colour")]
     [InlineData("{\"tubeHeight\":4,\"totalTubes\":2,\"filledTubes\":1,\"tubes\":[{\"name\":\"A\",\"x\":0,\"y\":0,\"balls\":[1,1,1,1]},{\"name\":\"A\",\"x\":1,\"y\":0,\"balls\":[]}]}", "A")]
     public void A_broken_file_names_itself_and_its_fault_and_builds_nothing(string json, string fault)
     {

@@ -11,26 +11,37 @@ public class CharacterArtTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Characters => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
-    /// <summary>The smallest colour difference (CIE76, in Lab units) the twelve balls of any character keep.</summary>
+    /// <summary>The smallest colour difference (CIE76, in Lab units) the balls of any character keep.</summary>
     public const double MinDistance = 18;
+
+    /// <summary>Colours past the twelve of the shipped levels.</summary>
+    private static readonly int[] Added = { 13, 14 };
 
     [Theory]
     [MemberData(nameof(Characters))]
-    public void Every_character_keeps_its_twelve_colours_far_apart(int character)
+    public void Every_character_keeps_its_fourteen_colours_far_apart(int character)
     {
         var set = CharacterArt.Set(character);
-        Assert.Equal(12, set.Length);
+        Assert.Equal(14, set.Length);
         var lab = set.Select(s => ToLab(MeanColour(s.Image))).ToArray();
-        double min = double.MaxValue;
-        (int, int) pair = default;
-        for (int i = 0; i < 12; i++)
-            for (int j = i + 1; j < 12; j++)
-            {
-                double d = Vector3.Distance(lab[i], lab[j]);
-                if (d < min) { min = d; pair = (i + 1, j + 1); }
-            }
-        output.WriteLine($"character {character} ({CharacterArt.Names[character - 1]}): smallest distance {min:F1} between colours {pair.Item1} and {pair.Item2}");
-        Assert.True(min >= MinDistance, $"{CharacterArt.Names[character - 1]}: colours {pair.Item1} and {pair.Item2} are only {min:F1} apart");
+        var (twelve, _, _) = Closest(lab, Enumerable.Range(1, 12), Enumerable.Range(1, 12));
+        var (min, a, b) = Closest(lab, Enumerable.Range(1, 14), Enumerable.Range(1, 14));
+        var (added, c, d) = Closest(lab, Added, Enumerable.Range(1, 14));
+        output.WriteLine($"character {character} ({CharacterArt.Names[character - 1]}): smallest distance {min:F1} between colours {a} and {b}; " +
+            $"of the twelve {twelve:F1}; from 13 and 14 {added:F1} ({c} to {d})");
+        Assert.True(min >= MinDistance, $"{CharacterArt.Names[character - 1]}: colours {a} and {b} are only {min:F1} apart");
+        // the two added colours sit where the twelve leave room: no closer to any colour than the twelve's closest pair
+        Assert.True(added >= twelve, $"{CharacterArt.Names[character - 1]}: colours {c} and {d} are {added:F1} apart, the twelve keep {twelve:F1}");
+    }
+
+    /// <summary>The closest pair with one colour from <paramref name="from"/> and another from <paramref name="to"/>.</summary>
+    private static (double Distance, int A, int B) Closest(Vector3[] lab, IEnumerable<int> from, IEnumerable<int> to)
+    {
+        var best = (double.MaxValue, 0, 0);
+        foreach (int i in from)
+            foreach (int j in to)
+                if (i != j && Vector3.Distance(lab[i - 1], lab[j - 1]) is var d && d < best.Item1) best = (d, Math.Min(i, j), Math.Max(i, j));
+        return best;
     }
 
     [Theory]
@@ -38,7 +49,7 @@ public class CharacterArtTests(ITestOutputHelper output)
     public void Every_ball_shows_its_colours_symbol_sharply_at_its_drawn_size(int character)
     {
         var (centre, size) = CharacterArt.SymbolPlace(character);
-        for (int k = 0; k < 12; k++)
+        for (int k = 0; k < BallColours.All.Count; k++)
         {
             var colour = BallColours.All[k];
             var img = CharacterArt.Set(character)[k].Image;
@@ -63,13 +74,13 @@ public class CharacterArtTests(ITestOutputHelper output)
     [Fact]
     public void Character_1_is_the_board_s_own_marbles_and_sets_are_made_once()
     {
-        for (int k = 1; k <= 12; k++) Assert.Same(BoardArt.Ball(BallColours.Of(k)), CharacterArt.Set(1)[k - 1]);
+        for (int k = 1; k <= 14; k++) Assert.Same(BoardArt.Ball(BallColours.Of(k)), CharacterArt.Set(1)[k - 1]);
         Assert.Same(CharacterArt.Set(6), CharacterArt.Set(6));
         Assert.Throws<ArgumentOutOfRangeException>(() => CharacterArt.Set(11));
     }
 
     [Fact]
-    public async Task Warming_a_set_paints_all_twelve_off_the_calling_thread()
+    public async Task Warming_a_set_paints_every_ball_off_the_calling_thread()
     {
         var task = CharacterArt.Warm(8);
         Assert.Same(task, CharacterArt.Warm(8));

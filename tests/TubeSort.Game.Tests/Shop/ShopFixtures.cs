@@ -46,7 +46,7 @@ internal static class ShopDriver
     public static bool BadgeShown(this GameHarness h, int n) => h.Item(n).Transform.GetChild(1).GetChild(0).GameObject.ActiveSelf;
 
     public static Sprite?[] TemplateSprites(this GameHarness h) =>
-        Enumerable.Range(1, 12).Select(k => h.World.Templates.LoadPrototype("Characters/Ch" + k)!.GetComponent<SpriteRenderer>()!.Sprite).ToArray();
+        Enumerable.Range(1, BallColours.All.Count).Select(k => h.World.Templates.LoadPrototype("Characters/Ch" + k)!.GetComponent<SpriteRenderer>()!.Sprite).ToArray();
 
     /// <summary>The sprites of the balls of the board in play, by colour number.</summary>
     public static IEnumerable<(int Colour, Sprite? Sprite)> BallSprites(this GameHarness h) =>

@@ -215,7 +215,7 @@ public class ShopTests
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(10)]
-    public void UpdateSprite_dresses_the_twelve_templates_in_the_character(int character)
+    public void UpdateSprite_dresses_every_ball_template_in_the_character(int character)
     {
         using var h = new GameHarness();
         h.Shop().UpdateSprite(character);
@@ -229,7 +229,7 @@ public class ShopTests
         h.Prefs.SetInt(Keys.SnowGift, 1);
         h.OpenLevel(1, 1);
         Assert.NotNull(h.Board);
-        // the balls are copies of the templates "Ch1".."Ch12": named apart from them, tagged as before
+        // the balls are copies of the templates "Ch1".."Ch14": named apart from them, tagged as before
         var balls = h.Board!.stackClass.SelectMany(t => t.Tube).ToList();
         Assert.All(balls, b => Assert.EndsWith("(Clone)", b.Name));
         Assert.All(balls, b => Assert.Equal(b.Name[..^"(Clone)".Length], "Ch" + BallColours.All.First(c => c.Tag == b.Tag).Number));
