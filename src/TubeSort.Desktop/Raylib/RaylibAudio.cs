@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TubeSort.Platform;
@@ -7,15 +9,23 @@ namespace TubeSort.Desktop;
 /// <summary>
 /// Plays synthesised clips through Raylib. Each clip is uploaded once; one-shots play on pooled sound
 /// aliases so they overlap; loops stream from the clip's WAV bytes. Voices are integer handles.
+/// Each start is written to the log file ("sound: Pop (0.120 s)"), so a recording of the output can
+/// be matched with it. When the device stops taking samples (its sound server went away), the game
+/// plays on silently and says so once; sound comes back at the next start.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int IdleAliasesKept = 4;
+    /// <summary>How long closing the device may take: with its server gone, the sound library waits for it forever.</summary>
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(1);
 
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
     private int _nextVoice = 1;
+    private readonly Action<string> _log;
+    private readonly bool _ready;
+    private bool _lost;
 
     private sealed class ClipData
     {
@@ -24,6 +34,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public Sound? Sound;
         public required byte[] Wav;
         public readonly Stack<Sound> IdleAliases = new();
+        public required double Length;
+        // the log lines, made once
+        public required string StartLine, LoopLine, StopLine;
     }
 
     private sealed class Voice
@@ -33,20 +46,28 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public Music Music;
         public GCHandle Pin; // the stream reads the WAV bytes while it plays
         public bool IsMusic;
+        public double Started;
+        public PositionWatch Position;
     }
 
-    public RaylibAudio()
+    /// <param name="log">Where the few lines about the device go (the debug log, once it is attached).</param>
+    public RaylibAudio(Action<string> log)
     {
+        _log = log;
         // the sound library and the system's sound layer print pages of errors when there is no sound
         // card; without one, stay silent and say so in one log line (the backend writes it)
         if (!SoundOutput.Likely(Environment.GetEnvironmentVariable)) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Available = Raylib.IsAudioDeviceReady();
+        _ready = Raylib.IsAudioDeviceReady();
     }
 
-    public bool Available { get; }
+    /// <summary>True while there is a device taking samples; false from the start without one, or once it has gone.</summary>
+    public bool Available => _ready && !_lost;
+
+    /// <summary>Where each sound start is written (the log file only, not the console); null writes nothing.</summary>
+    internal Action<string>? Trace { get; set; }
 
     /// <summary>Sound data held for the device: the WAV bytes of each clip, and the decoded copies of one-shot clips.</summary>
     internal long SoundBytes
@@ -81,12 +102,15 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             voice.Music.Looping = true;
             Raylib.SetMusicVolume(voice.Music, Math.Clamp(volume, 0f, 1f));
             Raylib.PlayMusicStream(voice.Music);
+            Trace?.Invoke(data.LoopLine);
         }
         else
         {
             voice.Alias = data.IdleAliases.Count > 0 ? data.IdleAliases.Pop() : Raylib.LoadSoundAlias(SoundOf(data));
             Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
             Raylib.PlaySound(voice.Alias);
+            voice.Started = Now();
+            Trace?.Invoke(data.StartLine);
         }
         int id = _nextVoice++;
         _voices[id] = voice;
@@ -95,7 +119,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        if (_voices.Remove(voice, out var v)) Release(v);
+        if (!_voices.Remove(voice, out var v)) return;
+        if (v.IsMusic) Trace?.Invoke(v.Clip.StopLine);
+        Release(v);
     }
 
     public bool IsPlaying(int voice) =>
@@ -111,19 +137,50 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
+        if (!Available || _voices.Count == 0) return;
         _finished.Clear();
+        double now = Now();
+        bool stalled = false;
         foreach (var (id, v) in _voices)
         {
-            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            if (v.IsMusic)
+            {
+                Raylib.UpdateMusicStream(v.Music);
+                stalled |= v.Position.Stalled(Raylib.GetMusicTimePlayed(v.Music), now);
+            }
             else if (!Raylib.IsSoundPlaying(v.Alias)) _finished.Add(id);
+            else stalled |= DeviceWatch.OneShotStalled(v.Started, v.Clip.Length, now);
         }
+        if (stalled) { DeviceLost(); return; }
         foreach (var id in _finished) Stop(id);
     }
+
+    /// <summary>
+    /// The device stopped taking samples. Nothing more is asked of the sound library (its device
+    /// thread is stuck); the voices are forgotten and every later sound is silent.
+    /// </summary>
+    private void DeviceLost()
+    {
+        _lost = true;
+        foreach (var v in _voices.Values)
+            if (v.Pin.IsAllocated) v.Pin.Free();
+        _voices.Clear();
+        _log($"audio: the sound device stopped taking sound (nothing played for {DeviceWatch.StallSeconds:0} s); playing on silently, sound comes back at the next start");
+    }
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private ClipData ClipFor(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var d)) return d;
-        d = new ClipData { Wav = clip.ToWav() };
+        d = new ClipData
+        {
+            Wav = clip.ToWav(),
+            Length = clip.Length,
+            StartLine = $"sound: {clip.Name} ({clip.Length:0.000} s)",
+            LoopLine = $"sound: {clip.Name} ({clip.Length:0.000} s, loop)",
+            StopLine = $"sound: {clip.Name} stopped",
+        };
         _clips[clip] = d;
         return d;
     }
@@ -156,7 +213,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (!Available) return;
+        if (!Available) return; // no device, or one that is gone and would never close
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var c in _clips.Values)
@@ -165,14 +222,23 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             if (c.Sound is { } s) Raylib.UnloadSound(s);
         }
         _clips.Clear();
-        Raylib.CloseAudioDevice();
+        // the server may have gone since the last sound played: then closing waits for ever, so it
+        // gets a second on a thread of its own, which the process does not wait for when it ends
+        var close = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "audio close" };
+        close.Start();
+        if (!close.Join(CloseLimit))
+            Console.WriteLine("audio: the sound device did not close (its sound server is gone); left to the system");
     }
 }
 
 /// <summary>Whether the system has anything to play sound on, asked without loading the sound library.</summary>
 public static class SoundOutput
 {
-    /// <summary>False only on Linux with no sound card, no sound server socket and no sound server named.</summary>
+    /// <summary>
+    /// False only on Linux with no sound card, no sound server named and no sound server answering on
+    /// its socket (a server that was killed leaves its socket behind; trying it makes the sound
+    /// library print pages of errors).
+    /// </summary>
     public static bool Likely(Func<string, string?> variable, string devRoot = "/dev/snd")
     {
         if (!OperatingSystem.IsLinux()) return true;
@@ -185,7 +251,19 @@ public static class SoundOutput
         var runtime = variable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtime))
             foreach (var socket in new[] { "pulse/native", "pipewire-0" })
-                if (File.Exists(Path.Combine(runtime, socket))) return true;
+                if (Answers(Path.Combine(runtime, socket))) return true;
         return false;
+    }
+
+    private static bool Answers(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException) { return false; }
     }
 }

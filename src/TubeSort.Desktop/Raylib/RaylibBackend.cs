@@ -21,7 +21,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Chrome = new WindowChrome(line => _log(line));
         Chrome.SetIcon();
         _renderer = new RaylibRenderer(line => _log(line));
-        _audio = new RaylibAudio();
+        _audio = new RaylibAudio(line => _log(line));
         if (!_audio.Available) _log("audio: no sound device, playing silently");
     }
 
@@ -56,6 +56,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void AttachLog(DebugLog log)
     {
         _log = log.Write;
+        _audio.Trace = log.WriteToFile;
         foreach (var line in _pendingLog) log.Write(line);
         _pendingLog.Clear();
     }
