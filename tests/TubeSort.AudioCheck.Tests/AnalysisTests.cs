@@ -46,28 +46,48 @@ public class AnalysisTests
     [Fact]
     public void Logged_clips_are_found_at_their_times_and_measured_against_the_music()
     {
-        var (rec, log, musicDb) = Played(late: 0.03);
-        var found = Analysis.FindClips(rec, log, ["Pop", "Push", "Confetti"], musicDb);
-        Assert.Equal(["Pop", "Push", "Confetti"], found.Select(f => f.Clip));
-        foreach (var f in found)
+        // the clips come 70 ms later than the music's start would say (their path is a little longer)
+        var (rec, log, musicDb) = Played(late: 0.07);
+        var timing = Analysis.FindClips(rec, log, ["Pop", "Push", "Confetti"], musicDb);
+        Assert.InRange(timing.DelayMs, 65, 75);
+        Assert.Equal(["Pop", "Push", "Confetti"], timing.Clips.Select(f => f.Clip));
+        foreach (var f in timing.Clips)
         {
-            Assert.InRange(f.LateMs!.Value, 25, 35); // heard 30 ms after the log says
+            Assert.InRange(f.OffMs!.Value, -3, 3);
+            Assert.InRange(f.Found!.Value - f.Expected, 0.065, 0.075);
             Assert.InRange(f.AboveMusicDb, 7, 12.5); // a decaying 0.4 blip over a 0.1 sine, its loudest 50 ms
         }
-        Assert.Equal(1.3, found[0].Expected, 3);
+        Assert.Equal(1.3, timing.Clips[0].Expected, 3);
     }
 
     [Fact]
-    public void A_logged_clip_that_is_not_heard_or_heard_too_late_is_reported_missing()
+    public void A_logged_clip_that_is_not_heard_or_heard_at_another_moment_is_reported()
     {
         var (rec, log, musicDb) = Played(dropPush: true);
-        var found = Analysis.FindClips(rec, log, ["Push", "Pop"], musicDb);
-        Assert.Null(found.Single(f => f.Clip == "Push").Found);
-        Assert.NotNull(found.Single(f => f.Clip == "Pop").Found);
+        var timing = Analysis.FindClips(rec, log, ["Push", "Pop", "Confetti"], musicDb);
+        var push = timing.Clips.Single(f => f.Clip == "Push");
+        Assert.Null(push.Found);
+        Assert.All(timing.Clips.Where(f => f.Clip != "Push"), f => Assert.NotNull(f.Found));
 
-        var (lateRec, lateLog, _) = Played(late: 0.2);
-        Assert.All(Analysis.FindClips(lateRec, lateLog, ["Pop", "Push", "Confetti"], musicDb, tolerance: 0.08), f => Assert.Null(f.Found));
-        Assert.Empty(Analysis.FindClips(Recording.FromSamples(Rate, Signals.Silence(Rate, 1)), log, ["Pop"], musicDb));
+        // one clip 100 ms later than the others: heard, but not when the log says
+        var (shifted, shiftedLog, _) = Played();
+        var moved = shiftedLog.Select(e => e.Clip == "Push" ? e with { Time = e.Time.AddSeconds(-0.1) } : e).ToList();
+        var late = Analysis.FindClips(shifted, moved, ["Pop", "Push", "Confetti"], musicDb).Clips.Single(f => f.Clip == "Push");
+        Assert.Null(late.Found);
+        Assert.InRange(late.OffMs!.Value, 95, 105);
+
+        Assert.Empty(Analysis.FindClips(Recording.FromSamples(Rate, Signals.Silence(Rate, 1)), log, ["Pop"], musicDb).Clips);
+    }
+
+    [Fact]
+    public void The_nearest_onset_is_taken_when_two_sounds_follow_closely()
+    {
+        var s = Signals.Noise(Rate, 2, 0.005, 6);
+        Signals.Mix(s, Rate, 0.5, Signals.Blip(Rate, 0.12, 700, 0.3));
+        Signals.Mix(s, Rate, 0.73, Signals.Blip(Rate, 0.25, 1300, 0.3));
+        int near = Analysis.NearestOnset(s, Rate, (int)(0.7 * Rate), (int)(0.15 * Rate), 6);
+        Assert.InRange(near / (double)Rate, 0.727, 0.733);
+        Assert.Equal(-1, Analysis.NearestOnset(s, Rate, (int)(1.5 * Rate), (int)(0.15 * Rate), 6));
     }
 
     private static Recording Looped(int passes, Action<float[], int>? spoil = null)

@@ -66,7 +66,8 @@ public sealed class CliTests : IDisposable
         var r = Run("clips", Raw("p.raw", played), log, "--music", Raw("m.raw", music), "--clips", "Pop", "--above", "6");
         Assert.True(r.Code == 0, r.Output);
         Assert.Contains("clips: 2 sounds logged", r.Output);
-        Assert.Contains("clips: Pop at 1.300 s: heard +0 ms from the logged time", r.Output.Replace("-0 ms", "+0 ms"));
+        Assert.Contains("clips: heard 0 ms from their log lines", r.Output.Replace("-0 ms", "0 ms"));
+        Assert.Contains("clips: Pop at 1.300 s: heard +0 ms, loudest 50 ms", r.Output.Replace("-0 ms", "+0 ms"));
         var missing = Run("clips", Raw("p.raw", played), log, "--music", Raw("m.raw", music), "--clips", "Pop,Push");
         Assert.Equal(1, missing.Code);
         Assert.Contains("Push was never logged", missing.Output);

@@ -56,41 +56,65 @@ public static class Analysis
         return found;
     }
 
-    /// <summary>One logged clip looked for in the recording.</summary>
-    public sealed record ClipFinding(string Clip, double Expected, double? Found, double LoudestDb, double AboveMusicDb)
+    /// <summary>The onset nearest to <paramref name="at"/> within <paramref name="reach"/> samples either side, or -1.</summary>
+    public static int NearestOnset(float[] s, int rate, int at, int reach, double minRiseDb)
     {
-        /// <summary>Milliseconds between the logged start and the onset found.</summary>
-        public double? LateMs => Found is { } f ? (f - Expected) * 1000 : null;
+        int best = -1, from = at - reach, to = Math.Min(at + reach, s.Length - 1);
+        while (from <= to)
+        {
+            int found = FindOnset(s, rate, from, to, minRiseDb);
+            if (found < 0) break;
+            if (best < 0 || Math.Abs(found - at) < Math.Abs(best - at)) best = found;
+            from = found + rate / 50;
+        }
+        return best;
     }
+
+    /// <summary>One logged clip looked for in the recording.</summary>
+    /// <param name="Expected">Seconds into the recording the log puts it at (taking the first sound heard as the first logged).</param>
+    /// <param name="Found">Seconds into the recording its onset was heard, or null.</param>
+    /// <param name="OffMs">Milliseconds between its onset and the clips' common delay (the median over all of them).</param>
+    public sealed record ClipFinding(string Clip, double Expected, double? Found, double? OffMs, double LoudestDb, double AboveMusicDb);
+
+    /// <summary>Every clip looked for, and the delay they share against the first sound.</summary>
+    public sealed record ClipTiming(List<ClipFinding> Clips, double DelayMs);
 
     /// <summary>
     /// Finds each logged clip in the recording. The first sound heard is taken to be the first sound
-    /// logged; each later one is expected as much later as the log says. A clip is found when the
-    /// level rises by <paramref name="minRiseDb"/> within <paramref name="tolerance"/> seconds of that; its
+    /// logged, and each later one is looked for as much later as the log says, give or take
+    /// <paramref name="reach"/> seconds. Their delays against that are nearly the same (the path to
+    /// the speaker is the same for all): a clip counts as heard when its onset, a rise of
+    /// <paramref name="minRiseDb"/>, is within <paramref name="tolerance"/> of the median delay. Its
     /// level is its loudest 50 ms, compared with <paramref name="musicRmsDb"/>.
     /// </summary>
-    public static List<ClipFinding> FindClips(Recording rec, IReadOnlyList<SoundEvent> events, IReadOnlyCollection<string> clips,
-        double musicRmsDb, double tolerance = 0.08, double minRiseDb = 6)
+    public static ClipTiming FindClips(Recording rec, IReadOnlyList<SoundEvent> events, IReadOnlyCollection<string> clips,
+        double musicRmsDb, double tolerance = 0.04, double minRiseDb = 6, double reach = 0.15)
     {
         var result = new List<ClipFinding>();
         int first = rec.FirstSound(SilenceThreshold);
-        if (first < 0 || events.Count == 0) return result;
+        if (first < 0 || events.Count == 0) return new ClipTiming(result, 0);
         var t0 = events[0].Time;
-        int rate = rec.Rate, tol = (int)(tolerance * rate);
-        foreach (var e in events)
+        int rate = rec.Rate;
+        var picked = events.Where(e => clips.Contains(e.Clip)).ToList();
+        var expected = picked.Select(e => first + (int)Math.Round((e.Time - t0).TotalSeconds * rate)).ToList();
+        var onsets = expected.Select(x => NearestOnset(rec.Mono, rate, x, (int)(reach * rate), minRiseDb)).ToList();
+        var delays = onsets.Zip(expected).Where(p => p.First >= 0).Select(p => (double)(p.First - p.Second) / rate).Order().ToList();
+        double delay = delays.Count == 0 ? 0 : delays[delays.Count / 2];
+        for (int i = 0; i < picked.Count; i++)
         {
-            if (!clips.Contains(e.Clip)) continue;
-            int expected = first + (int)Math.Round((e.Time - t0).TotalSeconds * rate);
-            int at = FindOnset(rec.Mono, rate, expected - tol, Math.Min(expected + tol, rec.Length - 1), minRiseDb);
+            var e = picked[i];
+            int at = onsets[i];
+            double? off = at >= 0 ? ((double)(at - expected[i]) / rate - delay) * 1000 : null;
+            if (off is { } o && Math.Abs(o) > tolerance * 1000) at = -1; // something else, at another moment
             double loudest = double.NegativeInfinity;
             if (at >= 0)
             {
                 int len = Math.Min((int)(e.Length * rate), rec.Length - at);
                 loudest = Levels.Db(Levels.LoudestWindowRms(rec.Mono.AsSpan(at, len), rate / 20));
             }
-            result.Add(new ClipFinding(e.Clip, (double)expected / rate, at >= 0 ? (double)at / rate : null, loudest, loudest - musicRmsDb));
+            result.Add(new ClipFinding(e.Clip, (double)expected[i] / rate, at >= 0 ? (double)at / rate : null, off, loudest, loudest - musicRmsDb));
         }
-        return result;
+        return new ClipTiming(result, delay * 1000);
     }
 
     /// <summary>What the recording shows where a loop starts again.</summary>

@@ -12,7 +12,8 @@ public static class Cli
           level REC [--lufs MIN..MAX] [--rms-min DB] [--peak-max DB]
               loudness, RMS and peak from the first sound to the last; fails outside the limits or on any sample at full scale
           clips REC LOG --music MUSICREC --clips A,B,.. [--above DB] [--within MS]
-              each logged start of those clips is heard then, at least DB over the music's RMS (from MUSICREC)
+              each logged start of those clips is heard then (within MS, default 40, of their common delay),
+              its loudest 50 ms at least DB (default 6) over the music's RMS (from MUSICREC)
           silent REC [--peak-max DB]
               nothing above the peak (default -90 dBFS)
           join REC --loop SECONDS
@@ -75,22 +76,24 @@ public static class Cli
     {
         var musicPath = opts.String("music") ?? throw new UsageException("clips needs --music MUSICREC");
         var names = (opts.String("clips") ?? throw new UsageException("clips needs --clips A,B,..")).Split(',', StringSplitOptions.RemoveEmptyEntries);
-        double above = opts.Double("above") ?? 6, within = (opts.Double("within") ?? 80) / 1000;
+        double above = opts.Double("above") ?? 6, within = (opts.Double("within") ?? 40) / 1000;
         var music = Recording.Read(musicPath, rate, channels);
         int mFirst = music.FirstSound(Analysis.SilenceThreshold);
         if (mFirst < 0) { o.WriteLine("clips: the music recording is silent"); return false; }
         double musicRms = Levels.Db(Levels.Rms(music.Mono.AsSpan(mFirst)));
         var events = SoundLog.Read(log);
-        var found = Analysis.FindClips(rec, events, names, musicRms, within);
+        var timing = Analysis.FindClips(rec, events, names, musicRms, within);
         o.WriteLine($"clips: {events.Count} sounds logged; music RMS {F(musicRms)} dBFS; peak of the recording {F(Levels.Db(rec.Peak()))} dBFS, {rec.FullScaleSamples} samples at full scale");
+        o.WriteLine($"clips: heard {timing.DelayMs:0} ms from their log lines against the first sound (the median), each within {within * 1000:0} ms of that");
         bool ok = rec.FullScaleSamples == 0;
-        foreach (var f in found)
+        foreach (var f in timing.Clips)
         {
             bool heard = f.Found != null, loud = f.AboveMusicDb >= above;
-            string at = f.LateMs is { } ms ? $"heard {(ms >= 0 ? "+" : "")}{ms:0} ms from the logged time" : "NOT heard";
+            string at = heard ? $"heard {(f.OffMs >= 0 ? "+" : "")}{f.OffMs:0} ms" : f.OffMs is { } off ? $"NOT heard then (nearest onset {off:0} ms off)" : "NOT heard";
             o.WriteLine($"clips: {f.Clip} at {f.Expected:0.000} s: {at}, loudest 50 ms {F(f.LoudestDb)} dBFS, {F(f.AboveMusicDb)} dB over the music{(heard && loud ? "" : " FAILED")}");
             ok &= heard && loud;
         }
+        var found = timing.Clips;
         foreach (var name in names)
             if (!found.Any(f => f.Clip == name)) { o.WriteLine($"clips: FAILED: {name} was never logged"); ok = false; }
         if (rec.FullScaleSamples > 0) o.WriteLine("clips: FAILED: samples at full scale (clipped)");

@@ -18,6 +18,13 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private const int IdleAliasesKept = 4;
     /// <summary>How long closing the device may take: with its server gone, the sound library waits for it forever.</summary>
     private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// Frames in each of a streamed loop's two buffers. The sound library's own default is a 30th of
+    /// a second: a frame of the game longer than that (a scene loading) left the music without
+    /// samples, heard as a gap (recorded: 27 ms lost in the first half second, more at 4 s). 16384
+    /// frames hold 0.37 s each, for 64 KB.
+    /// </summary>
+    private const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
@@ -61,6 +68,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
+        if (_ready) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     /// <summary>True while there is a device taking samples; false from the start without one, or once it has gone.</summary>
