@@ -31,7 +31,7 @@ public class AnalysisTests
         new(new DateTime(2030, 1, 1, 12, 0, 0).AddSeconds(at), clip, length, loop);
 
     /// <summary>Music 12 dB under the clips, starting 0.4 s into the recording; clips logged 0.9 s .. 2.5 s after it.</summary>
-    private static (Recording Rec, List<SoundEvent> Log, double MusicDb) Played(double late = 0, bool dropPush = false)
+    private static (Recording Rec, List<SoundEvent> Log, double MusicLufs) Played(double late = 0, bool dropPush = false)
     {
         var music = Signals.Concat(Signals.Silence(Rate, 0.4), Signals.Sine(Rate, 3.6, 220, 0.1));
         List<SoundEvent> log = [Event(10, "BackgroundMusic", 80, loop: true), Event(10.9, "Pop", 0.12), Event(11.3, "Push", 0.25), Event(12.5, "Confetti", 1.2)];
@@ -40,7 +40,8 @@ public class AnalysisTests
             if (dropPush && e.Clip == "Push") continue;
             Signals.Mix(music, Rate, 0.4 + (e.Time - log[0].Time).TotalSeconds + late, Signals.Blip(Rate, e.Length, 1000, 0.4));
         }
-        return (Recording.FromSamples(Rate, music, music), log, Levels.Db(0.1 / Math.Sqrt(2)));
+        var alone = Signals.Sine(Rate, 3.6, 220, 0.1);
+        return (Recording.FromSamples(Rate, music, music), log, Levels.IntegratedLoudness([alone, alone], Rate));
     }
 
     [Fact]
@@ -55,7 +56,8 @@ public class AnalysisTests
         {
             Assert.InRange(f.OffMs!.Value, -3, 3);
             Assert.InRange(f.Found!.Value - f.Expected, 0.065, 0.075);
-            Assert.InRange(f.AboveMusicDb, 7, 12.5); // a decaying 0.4 blip over a 0.1 sine, its loudest 50 ms
+            Assert.InRange(f.AboveMusic, 7, 13.5); // a decaying 0.4 blip at 1 kHz over a 0.1 sine at 220 Hz, its loudest 50 ms
+            Assert.InRange(f.LoudestLufs - f.LoudestRmsDb, 2.5, 4.5); // both channels (+3 dB), 1 kHz weighted about +0.7 dB
         }
         Assert.Equal(1.3, timing.Clips[0].Expected, 3);
     }

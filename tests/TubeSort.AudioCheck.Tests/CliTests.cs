@@ -48,6 +48,9 @@ public sealed class CliTests : IDisposable
         var r = Run("silent", Raw("f.raw", faint));
         Assert.Equal(1, r.Code);
         Assert.Contains("FAILED", r.Output);
+        var empty = Run("silent", Raw("e.raw", Signals.Silence(44100, 0.2)), "--min-seconds", "3");
+        Assert.Equal(1, empty.Code); // a recording that got nothing proves nothing
+        Assert.Contains("shorter than 3.0 s", empty.Output);
     }
 
     [Fact]

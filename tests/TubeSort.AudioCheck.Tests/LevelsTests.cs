@@ -51,6 +51,17 @@ public class LevelsTests
     }
 
     [Fact]
+    public void The_loudest_window_in_loudness_units_finds_a_burst_and_counts_both_channels()
+    {
+        var s = Signals.Noise(48000, 2, 0.001, 7);
+        Signals.Mix(s, 48000, 1.2, Signals.Sine(48000, 0.1, 1000, Levels.FromDb(-23)));
+        // a 1 kHz sine at -23 dBFS in both channels is -23 LUFS (the reference), in one channel -26
+        Assert.Equal(-23.0, Levels.LoudestWindowLoudness([s, s], 48000, 48000, 48000, 2400), 1);
+        Assert.Equal(-26.0, Levels.LoudestWindowLoudness([s], 48000, 48000, 48000, 2400), 1);
+        Assert.True(Levels.LoudestWindowLoudness([s, s], 48000, 0, 48000, 2400) < -50); // before it
+    }
+
+    [Fact]
     public void At_48_kHz_the_weighting_has_the_standards_coefficients()
     {
         var (b0, b1, b2, a1, a2) = Biquad.KShelf(48000).Coefficients;

@@ -74,7 +74,10 @@ public static class Analysis
     /// <param name="Expected">Seconds into the recording the log puts it at (taking the first sound heard as the first logged).</param>
     /// <param name="Found">Seconds into the recording its onset was heard, or null.</param>
     /// <param name="OffMs">Milliseconds between its onset and the clips' common delay (the median over all of them).</param>
-    public sealed record ClipFinding(string Clip, double Expected, double? Found, double? OffMs, double LoudestDb, double AboveMusicDb);
+    /// <param name="LoudestLufs">Loudness of its loudest 50 ms (with the music under it).</param>
+    /// <param name="LoudestRmsDb">RMS of its loudest 50 ms, dBFS.</param>
+    /// <param name="AboveMusic">Loudness units of <paramref name="LoudestLufs"/> over the music's integrated loudness.</param>
+    public sealed record ClipFinding(string Clip, double Expected, double? Found, double? OffMs, double LoudestLufs, double LoudestRmsDb, double AboveMusic);
 
     /// <summary>Every clip looked for, and the delay they share against the first sound.</summary>
     public sealed record ClipTiming(List<ClipFinding> Clips, double DelayMs);
@@ -85,10 +88,12 @@ public static class Analysis
     /// <paramref name="reach"/> seconds. Their delays against that are nearly the same (the path to
     /// the speaker is the same for all): a clip counts as heard when its onset, a rise of
     /// <paramref name="minRiseDb"/>, is within <paramref name="tolerance"/> of the median delay. Its
-    /// level is its loudest 50 ms, compared with <paramref name="musicRmsDb"/>.
+    /// level is the loudness of its loudest 50 ms, compared with the music's <paramref name="musicLufs"/>.
+    /// The rise asked for is small (3 dB): over the music's loudest bars a move's pop rises by 5 to 6 dB,
+    /// and the clear's first bell by 4 (its arpeggio swells after); the level is what tells it apart.
     /// </summary>
     public static ClipTiming FindClips(Recording rec, IReadOnlyList<SoundEvent> events, IReadOnlyCollection<string> clips,
-        double musicRmsDb, double tolerance = 0.04, double minRiseDb = 6, double reach = 0.15)
+        double musicLufs, double tolerance = 0.04, double minRiseDb = 3, double reach = 0.15)
     {
         var result = new List<ClipFinding>();
         int first = rec.FirstSound(SilenceThreshold);
@@ -97,22 +102,27 @@ public static class Analysis
         int rate = rec.Rate;
         var picked = events.Where(e => clips.Contains(e.Clip)).ToList();
         var expected = picked.Select(e => first + (int)Math.Round((e.Time - t0).TotalSeconds * rate)).ToList();
-        var onsets = expected.Select(x => NearestOnset(rec.Mono, rate, x, (int)(reach * rate), minRiseDb)).ToList();
-        var delays = onsets.Zip(expected).Where(p => p.First >= 0).Select(p => (double)(p.First - p.Second) / rate).Order().ToList();
+        // the delay they share, from the onsets nearest to where each should be; then each looked for again
+        // nearest to where it should be with that delay
+        var firstGuess = expected.Select(x => NearestOnset(rec.Mono, rate, x, (int)(reach * rate), minRiseDb)).ToList();
+        var delays = firstGuess.Zip(expected).Where(p => p.First >= 0).Select(p => (double)(p.First - p.Second) / rate).Order().ToList();
         double delay = delays.Count == 0 ? 0 : delays[delays.Count / 2];
+        int shift = (int)Math.Round(delay * rate);
+        var onsets = expected.Select(x => NearestOnset(rec.Mono, rate, x + shift, (int)(reach * rate), minRiseDb)).ToList();
         for (int i = 0; i < picked.Count; i++)
         {
             var e = picked[i];
             int at = onsets[i];
             double? off = at >= 0 ? ((double)(at - expected[i]) / rate - delay) * 1000 : null;
             if (off is { } o && Math.Abs(o) > tolerance * 1000) at = -1; // something else, at another moment
-            double loudest = double.NegativeInfinity;
+            double lufs = double.NegativeInfinity, rms = double.NegativeInfinity;
             if (at >= 0)
             {
                 int len = Math.Min((int)(e.Length * rate), rec.Length - at);
-                loudest = Levels.Db(Levels.LoudestWindowRms(rec.Mono.AsSpan(at, len), rate / 20));
+                lufs = Levels.LoudestWindowLoudness(rec.Channels, rate, at, len, rate / 20);
+                rms = Levels.Db(Levels.LoudestWindowRms(rec.Mono.AsSpan(at, len), rate / 20));
             }
-            result.Add(new ClipFinding(e.Clip, (double)expected[i] / rate, at >= 0 ? (double)at / rate : null, off, loudest, loudest - musicRmsDb));
+            result.Add(new ClipFinding(e.Clip, (double)expected[i] / rate, at >= 0 ? (double)at / rate : null, off, lufs, rms, lufs - musicLufs));
         }
         return new ClipTiming(result, delay * 1000);
     }

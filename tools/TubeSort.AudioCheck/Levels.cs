@@ -63,6 +63,31 @@ public static class Levels
     }
 
     /// <summary>
+    /// Loudness in LUFS of the loudest <paramref name="window"/> samples within [start, start + length):
+    /// K-weighted mean square summed over the channels (the filter runs from 0.1 s before, to settle).
+    /// </summary>
+    public static double LoudestWindowLoudness(IReadOnlyList<float[]> channels, int rate, int start, int length, int window)
+    {
+        int settle = Math.Min(start, rate / 10), n = Math.Min(length, channels[0].Length - start);
+        int w = Math.Clamp(window, 1, Math.Max(1, n));
+        if (n <= 0) return -200;
+        var power = new double[n];
+        foreach (var ch in channels)
+        {
+            var k = KWeighted(ch.AsSpan(start - settle, settle + n), rate);
+            for (int i = 0; i < n; i++) power[i] += k[settle + i] * k[settle + i];
+        }
+        double sum = 0, best = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sum += power[i];
+            if (i >= w) sum -= power[i - w];
+            if (i >= w - 1 || i == n - 1) best = Math.Max(best, sum / Math.Min(w, i + 1));
+        }
+        return best > 0 ? -0.691 + 10 * Math.Log10(best) : -200;
+    }
+
+    /// <summary>
     /// Integrated loudness in LUFS: K-weighted mean square summed over the channels, in 400 ms blocks
     /// every 100 ms, gated at -70 LUFS and then at 10 LU under the mean of the blocks left.
     /// Returns -200 for silence (or a span shorter than one block).

@@ -13,9 +13,9 @@ public static class Cli
               loudness, RMS and peak from the first sound to the last; fails outside the limits or on any sample at full scale
           clips REC LOG --music MUSICREC --clips A,B,.. [--above DB] [--within MS]
               each logged start of those clips is heard then (within MS, default 40, of their common delay),
-              its loudest 50 ms at least DB (default 6) over the music's RMS (from MUSICREC)
-          silent REC [--peak-max DB]
-              nothing above the peak (default -90 dBFS)
+              the loudness of its loudest 50 ms at least DB (default 6) LU over the music's (from MUSICREC)
+          silent REC [--peak-max DB] [--min-seconds S]
+              nothing above the peak (default -90 dBFS) in a recording at least S long (default 1)
           join REC --loop SECONDS
               the loop heard from the first sound starts again without a click
         """;
@@ -81,16 +81,17 @@ public static class Cli
         int mFirst = music.FirstSound(Analysis.SilenceThreshold);
         if (mFirst < 0) { o.WriteLine("clips: the music recording is silent"); return false; }
         double musicRms = Levels.Db(Levels.Rms(music.Mono.AsSpan(mFirst)));
+        double musicLufs = Levels.IntegratedLoudness(music.Channels, music.Rate, mFirst, music.Length - mFirst);
         var events = SoundLog.Read(log);
-        var timing = Analysis.FindClips(rec, events, names, musicRms, within);
-        o.WriteLine($"clips: {events.Count} sounds logged; music RMS {F(musicRms)} dBFS; peak of the recording {F(Levels.Db(rec.Peak()))} dBFS, {rec.FullScaleSamples} samples at full scale");
+        var timing = Analysis.FindClips(rec, events, names, musicLufs, within);
+        o.WriteLine($"clips: {events.Count} sounds logged; the music {F(musicLufs)} LUFS (RMS {F(musicRms)} dBFS); peak of the recording {F(Levels.Db(rec.Peak()))} dBFS, {rec.FullScaleSamples} samples at full scale");
         o.WriteLine($"clips: heard {timing.DelayMs:0} ms from their log lines against the first sound (the median), each within {within * 1000:0} ms of that");
         bool ok = rec.FullScaleSamples == 0;
         foreach (var f in timing.Clips)
         {
-            bool heard = f.Found != null, loud = f.AboveMusicDb >= above;
+            bool heard = f.Found != null, loud = f.AboveMusic >= above;
             string at = heard ? $"heard {(f.OffMs >= 0 ? "+" : "")}{f.OffMs:0} ms" : f.OffMs is { } off ? $"NOT heard then (nearest onset {off:0} ms off)" : "NOT heard";
-            o.WriteLine($"clips: {f.Clip} at {f.Expected:0.000} s: {at}, loudest 50 ms {F(f.LoudestDb)} dBFS, {F(f.AboveMusicDb)} dB over the music{(heard && loud ? "" : " FAILED")}");
+            o.WriteLine($"clips: {f.Clip} at {f.Expected:0.000} s: {at}, loudest 50 ms {F(f.LoudestLufs)} LUFS (RMS {F(f.LoudestRmsDb)} dBFS), {F(f.AboveMusic)} LU over the music{(heard && loud ? "" : " FAILED")}");
             ok &= heard && loud;
         }
         var found = timing.Clips;
@@ -102,9 +103,10 @@ public static class Cli
 
     private static bool Silent(Recording rec, Options opts, TextWriter o)
     {
-        double max = opts.Double("peak-max") ?? -90, peak = Levels.Db(rec.Peak());
+        double max = opts.Double("peak-max") ?? -90, peak = Levels.Db(rec.Peak()), least = opts.Double("min-seconds") ?? 1;
         bool ok = peak <= max;
         o.WriteLine($"silent: {F(rec.Seconds)} s, peak {(peak <= -200 ? "none (all zero)" : F(peak) + " dBFS")}{(ok ? "" : $" FAILED (over {F(max)} dBFS)")}");
+        if (rec.Seconds < least) { o.WriteLine($"silent: FAILED: the recording is shorter than {F(least)} s (nothing was recorded?)"); ok = false; }
         return ok;
     }
 

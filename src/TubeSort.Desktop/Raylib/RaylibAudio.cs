@@ -68,8 +68,17 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
-        if (_ready) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        if (!_ready) return;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        Raylib.AttachAudioMixedProcessor(Output);
     }
+
+    // on the device's thread, once per period of mixed samples: stereo frames (the device's two channels)
+    private static readonly OutputStage Stage = new(sampleRate: 44100);
+    private static readonly AudioCallback<float> Output = samples => Stage.Process(samples, channels: 2);
+
+    /// <summary>How often the output stage had to hold a peak down, for the exit line.</summary>
+    internal string OutputSummary => Stage.Frames == 0 ? "no output" : $"output held under -1 dBFS on {100.0 * Stage.LimitedFrames / Stage.Frames:0.###}% of frames";
 
     /// <summary>True while there is a device taking samples; false from the start without one, or once it has gone.</summary>
     public bool Available => _ready && !_lost;
@@ -232,6 +241,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         _clips.Clear();
         // the server may have gone since the last sound played: then closing waits for ever, so it
         // gets a second on a thread of its own, which the process does not wait for when it ends
+        Raylib.DetachAudioMixedProcessor(Output);
         var close = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "audio close" };
         close.Start();
         if (!close.Join(CloseLimit))

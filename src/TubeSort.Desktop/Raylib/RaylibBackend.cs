@@ -82,7 +82,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         // the world and its log are gone by now
-        Console.WriteLine($"{_renderer.Stats.Summary()}; textures {_renderer.TextureBytes / (1024 * 1024)} MB ({_renderer.TextureCount}), sound {_audio.SoundBytes / (1024 * 1024)} MB");
+        Console.WriteLine($"{_renderer.Stats.Summary()}; textures {_renderer.TextureBytes / (1024 * 1024)} MB ({_renderer.TextureCount}), sound {_audio.SoundBytes / (1024 * 1024)} MB ({_audio.OutputSummary})");
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
