@@ -10,8 +10,9 @@ public static class SoundBank
 {
     // The levels are those heard: a clip times the volume its source plays it at (the window's output
     // stage makes up for the mixer's centre pan, so a sample at full scale is heard at full scale).
-    // Measured from the window's output: the music at -18 LUFS integrated (RMS -20 dBFS, peaks
-    // -4 dBFS), each move, drop and clear 7 to 10 dB over the music's RMS at its loudest 50 ms.
+    // Measured in the window's recorded output: the music at -18.0 LUFS integrated (RMS -19.8 dBFS,
+    // peaks -4.1 dBFS; it was -32.1 LUFS), a move's pop 7 to 9 LU over it at its loudest 50 ms, a drop
+    // and the clear about 11.5.
 
     /// <summary>Short-window loudness (K-weighted RMS, loudest 30 ms) every effect is heard at.</summary>
     internal const double EffectLoudness = 0.35;
