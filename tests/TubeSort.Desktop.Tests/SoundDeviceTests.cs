@@ -46,4 +46,19 @@ public class SoundDeviceTests
         // frames a fifth of a second apart still count as a game that runs
         Assert.True(Watch(2.5, 0.2, moveEvery: 0));
     }
+
+    [Fact]
+    public void The_running_clock_counts_frames_and_leaves_out_a_machine_asleep()
+    {
+        var c = new RunningClock();
+        double wall = 5000;
+        for (int i = 0; i <= 60; i++) c.Tick(wall + i / 60.0);
+        Assert.Equal(1.0, c.Now, 6);
+        c.Tick(wall + 1 + 3600); // an hour asleep between two frames
+        Assert.Equal(1.0, c.Now, 6);
+        c.Tick(wall + 1 + 3600 + 0.4); // a slow frame still counts
+        Assert.Equal(1.4, c.Now, 6);
+        // a sound started just before the sleep is judged by the running time, not the hour
+        Assert.False(DeviceWatch.OneShotStalled(started: 0.9, length: 0.12, now: c.Now));
+    }
 }

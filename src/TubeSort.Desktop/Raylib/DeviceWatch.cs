@@ -11,8 +11,34 @@ internal static class DeviceWatch
     /// <summary>Frames further apart than this (a stalled game) start the music's watch again.</summary>
     public const double MaxFrameGap = 0.5;
 
-    /// <summary>A one-shot still playing this long after its own end was never taken by the device.</summary>
+    /// <summary>
+    /// A one-shot still playing this long after its own end was never taken by the device (the times
+    /// are those of a <see cref="RunningClock"/>).
+    /// </summary>
     public static bool OneShotStalled(double started, double length, double now) => now - started > length + StallSeconds;
+}
+
+/// <summary>
+/// Seconds the game has spent running frames: a gap between two frames longer than
+/// <see cref="DeviceWatch.MaxFrameGap"/> (the machine asleep, the game stuck) does not count, so a
+/// sound started just before it is not taken for one the device never played.
+/// </summary>
+internal struct RunningClock
+{
+    private double _last;
+    private bool _ticked;
+
+    public double Now { get; private set; }
+
+    /// <summary>Called once a frame with the wall-clock time; returns <see cref="Now"/>.</summary>
+    public double Tick(double wall)
+    {
+        double gap = wall - _last;
+        if (_ticked && gap > 0 && gap <= DeviceWatch.MaxFrameGap) Now += gap;
+        _ticked = true;
+        _last = wall;
+        return Now;
+    }
 }
 
 /// <summary>Watches a streamed loop's play position, which only moves while the device takes samples.</summary>

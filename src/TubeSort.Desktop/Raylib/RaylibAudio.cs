@@ -33,6 +33,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Action<string> _log;
     private readonly bool _ready;
     private bool _lost;
+    private RunningClock _clock;
 
     private sealed class ClipData
     {
@@ -126,7 +127,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             voice.Alias = data.IdleAliases.Count > 0 ? data.IdleAliases.Pop() : Raylib.LoadSoundAlias(SoundOf(data));
             Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
             Raylib.PlaySound(voice.Alias);
-            voice.Started = Now();
+            voice.Started = _clock.Now;
             Trace?.Invoke(data.StartLine);
         }
         int id = _nextVoice++;
@@ -154,9 +155,10 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
-        if (!Available || _voices.Count == 0) return;
+        if (!Available) return;
+        double now = _clock.Tick(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        if (_voices.Count == 0) return;
         _finished.Clear();
-        double now = Now();
         bool stalled = false;
         foreach (var (id, v) in _voices)
         {
@@ -185,7 +187,6 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         _log($"audio: the sound device stopped taking sound (nothing played for {DeviceWatch.StallSeconds:0} s); playing on silently, sound comes back at the next start");
     }
 
-    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private ClipData ClipFor(AudioClip clip)
     {
