@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text.Json;
 using TubeSort.Harness;
 using TubeSort.Levels;
@@ -78,8 +79,13 @@ public class DisplayCheckTests
         Func<string, string?> env = n => n == "XDG_RUNTIME_DIR" ? runtime.Path : null;
         Assert.False(SoundOutput.Likely(env, dev.Path));
         Directory.CreateDirectory(Path.Combine(runtime.Path, "pulse"));
-        File.WriteAllText(Path.Combine(runtime.Path, "pulse", "native"), "");
-        Assert.True(SoundOutput.Likely(env, dev.Path));
+        var socket = Path.Combine(runtime.Path, "pulse", "native");
+        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint(socket));
+        Assert.True(File.Exists(socket));
+        Assert.False(SoundOutput.Likely(env, dev.Path)); // a socket nobody answers on: a server that is gone left it
+        server.Listen();
+        Assert.True(SoundOutput.Likely(env, dev.Path)); // a sound server answers
         Assert.True(SoundOutput.Likely(n => n == "PULSE_SERVER" ? "tcp:host" : null, dev.Path));
         File.WriteAllText(Path.Combine(dev.Path, "pcmC0D0p"), "");
         Assert.True(SoundOutput.Likely(_ => null, dev.Path));

@@ -26,7 +26,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Chrome = new WindowChrome(line => _log(line));
         Chrome.SetIcon();
         _renderer = new RaylibRenderer(line => _log(line));
-        _audio = new RaylibAudio();
+        _audio = new RaylibAudio(line => _log(line));
         if (!_audio.Available) _log("audio: no sound device, playing silently");
     }
 
@@ -61,6 +61,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void AttachLog(DebugLog log)
     {
         _log = log.Write;
+        _audio.Trace = log.WriteToFile;
         foreach (var line in _pendingLog) log.Write(line);
         _pendingLog.Clear();
     }
@@ -86,7 +87,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         // the world and its log are gone by now
-        Console.WriteLine($"{_renderer.Stats.Summary()}; textures {_renderer.TextureBytes / (1024 * 1024)} MB ({_renderer.TextureCount}), sound {_audio.SoundBytes / (1024 * 1024)} MB");
+        Console.WriteLine($"{_renderer.Stats.Summary()}; textures {_renderer.TextureBytes / (1024 * 1024)} MB ({_renderer.TextureCount}), sound {_audio.SoundBytes / (1024 * 1024)} MB ({_audio.OutputSummary})");
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -9,13 +9,30 @@ namespace TubeSort.Game.Audio;
 /// </summary>
 public static class SoundBank
 {
-    /// <summary>Short-window loudness (K-weighted RMS) every effect is brought to.</summary>
-    internal const double EffectLoudness = 0.2;
+    // The levels are those heard: a clip times the volume its source plays it at (the window's output
+    // stage makes up for the mixer's centre pan, so a sample at full scale is heard at full scale).
+    // Measured in the window's recorded output: the music at -18.0 LUFS integrated (RMS -19.8 dBFS,
+    // peaks -4.1 dBFS; it was -32.1 LUFS), a move's pop 7 to 9 LU over it at its loudest 50 ms, a drop
+    // and the clear about 11.5.
+
+    /// <summary>Short-window loudness (K-weighted RMS, loudest 30 ms) every effect is heard at.</summary>
+    internal const double EffectLoudness = 0.35;
     /// <summary>The typewriter step sits well under the effects (about -9 dB).</summary>
     internal const double TypingLoudness = EffectLoudness * 0.35;
-    /// <summary>Overall loudness of the music (about -12 dB under the effects).</summary>
-    internal const double MusicLoudness = EffectLoudness * 0.25;
+    /// <summary>The music's K-weighted RMS over its loop: -18 LUFS in both channels.</summary>
+    internal const double MusicLoudness = 0.0963;
+    /// <summary>No sample of a clip goes past this.</summary>
     internal const float PeakLimit = 0.9f;
+    /// <summary>How far an effect's peaks may be limited to reach its loudness; past that it is made quieter instead.</summary>
+    internal const double MaxLimitingDb = 3;
+
+    /// <summary>The volume each clip's source plays it at (the board's 0.6, the typewriter's 0.5, the others 1).</summary>
+    internal static float PlayedAt(string name) => name switch
+    {
+        "Pop" or "Push" or "Failed" => 0.6f,
+        "Typing" => 0.5f,
+        _ => 1f,
+    };
 
     /// <summary>The clip names, equal to the property names.</summary>
     public static IReadOnlyList<string> Names { get; } =
@@ -95,7 +112,7 @@ public static class SoundBank
         Synth.AddGlide(s, Synth.Samples(0.028), 620, 1500, 0.02, 0.35f, 0.001, 0.014, 0.07);
         Synth.AddNoise(s, 0, rng, Biquad.LowPass(Sr, 2200, 0.7), 0.2f, 0.0005, 0.004, 0.02);
         Biquad.LowPass(Sr, 4500, 0.6).Process(s);
-        return Finish(s, 0.001, 0.02, EffectLoudness);
+        return Finish(s, 0.001, 0.02, EffectLoudness / PlayedAt("Pop"));
     }
 
     private static float[] BuildPush()
@@ -114,7 +131,7 @@ public static class SoundBank
         Synth.AddNoise(s, 0, rng, Biquad.BandPass(Sr, 5000, 1.5), 0.35f, 0.0003, 0.002, 0.015);
         var dry = s.ToArray();
         new Reverb(Sr, 0.45, 0.72f, 0.35f).Process(dry, s, 0.5f);
-        return Finish(s, 0.0008, 0.03, EffectLoudness);
+        return Finish(s, 0.0008, 0.03, EffectLoudness / PlayedAt("Push"));
     }
 
     private static float[] BuildFailed()
@@ -125,7 +142,7 @@ public static class SoundBank
         Bonk(s, 0, 300, 215, 1f, rng);
         Bonk(s, Synth.Samples(0.12), 255, 180, 0.85f, rng);
         Biquad.LowPass(Sr, 1600, 0.6).Process(s);
-        return Finish(s, 0.001, 0.03, EffectLoudness);
+        return Finish(s, 0.001, 0.03, EffectLoudness / PlayedAt("Failed"));
 
         static void Bonk(float[] s, int at, double f0, double f1, float amp, SynthRandom rng)
         {
@@ -143,7 +160,7 @@ public static class SoundBank
         Synth.AddNoise(s, 0, rng, Biquad.BandPass(Sr, 5200, 1.4), 0.8f, 0.0003, 0.004, 0.025);
         Synth.AddTone(s, 0, sine, 2640, 0.45f, 0.0004, 0.012, 0.05);
         Synth.AddTone(s, 0, sine, 1180, 0.3f, 0.0006, 0.016, 0.05);
-        return Finish(s, 0.0003, 0.015, EffectLoudness);
+        return Finish(s, 0.0003, 0.015, EffectLoudness / PlayedAt("Menu"));
     }
 
     private static float[] BuildConfetti()
@@ -166,7 +183,7 @@ public static class SoundBank
         }
         var dry = s.ToArray();
         new Reverb(Sr, 0.9, 0.8f, 0.3f).Process(dry, s, 0.7f);
-        return Finish(s, 0.001, 0.25, EffectLoudness);
+        return Finish(s, 0.001, 0.25, EffectLoudness / PlayedAt("Confetti"));
 
         static void Bell(float[] s, int at, double f, float amp, double tau)
         {
@@ -187,22 +204,26 @@ public static class SoundBank
         Synth.AddGlide(s, 0, 240, 150, 0.01, 0.35f, 0.0008, 0.008, 0.04);
         Synth.AddNoise(s, Synth.Samples(0.014), rng, Biquad.BandPass(Sr, 4200, 1.5), 0.15f, 0.0003, 0.002, 0.01);
         Biquad.LowPass(Sr, 7000, 0.7).Process(s);
-        return Finish(s, 0.0005, 0.01, TypingLoudness);
+        return Finish(s, 0.0005, 0.01, TypingLoudness / PlayedAt("Typing"));
     }
 
     private static float[] BuildMusic()
     {
         var s = MusicGenerator.Render(seed: 7);
-        Synth.Normalise(s, Synth.KWeightedRms(s), MusicLoudness, PeakLimit);
+        Synth.Normalise(s, Synth.KWeightedRms(s), MusicLoudness / PlayedAt("BackgroundMusic"), PeakLimit);
         return s;
     }
 
-    /// <summary>Fades the ends, removes DC and brings the clip to its loudness.</summary>
+    /// <summary>
+    /// Fades the ends, removes DC and brings the clip to its loudness, limiting its peaks by up to
+    /// <see cref="MaxLimitingDb"/> to get there.
+    /// </summary>
     private static float[] Finish(float[] s, double fadeIn, double fadeOut, double loudness)
     {
         Synth.Fade(s, fadeIn, fadeOut);
+        Synth.Normalise(s, Synth.ShortTermLoudness(s), loudness, PeakLimit * (float)Math.Pow(10, MaxLimitingDb / 20));
+        Synth.Limit(s, PeakLimit);
         Synth.RemoveDc(s);
-        Synth.Normalise(s, Synth.ShortTermLoudness(s), loudness, PeakLimit);
         return s;
     }
 }

@@ -568,6 +568,55 @@ internal static class Synth
         return Math.Sqrt(Math.Max(0, best) / w);
     }
 
+    /// <summary>
+    /// Brings every peak over <paramref name="ceiling"/> down to it with a smooth gain, the waveform's
+    /// shape kept: the gain starts falling <paramref name="lookahead"/> seconds before a peak and comes
+    /// back with time constant <paramref name="release"/>. Samples away from the peaks are untouched.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Limit(Span<float> s, float ceiling, double lookahead = 0.002, double release = 0.04)
+    {
+        int n = s.Length, ahead = Math.Max(1, Samples(lookahead));
+        var need = new float[n];
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            float a = Math.Abs(s[i]);
+            need[i] = a > ceiling ? ceiling / a : 1f;
+            any |= a > ceiling;
+        }
+        if (!any) return;
+        // the least gain needed over the next `ahead` samples (a running minimum: the queue holds the
+        // indices whose need is still the least of those after them), recovering no faster than the release
+        var gain = new float[n];
+        var queue = new int[n]; // indices only ever go in at the back, so a plain array does
+        int head = 0, tail = 0;
+        float back = 1f - (float)Math.Exp(-1.0 / (release * SampleRate)), r = 1f;
+        for (int j = 0; j < n + ahead; j++)
+        {
+            if (j < n)
+            {
+                while (tail > head && need[queue[tail - 1]] >= need[j]) tail--;
+                queue[tail++] = j;
+            }
+            int i = j - ahead; // the window [i, i + ahead] is complete
+            if (i < 0) continue;
+            while (queue[head] < i) head++;
+            r = Math.Min(need[queue[head]], r + (1f - r) * back);
+            gain[i] = r;
+        }
+        // averaged over the `ahead` samples before: each of those already held the gain this one needs,
+        // so the average never lets it past the ceiling, and the fall is a ramp instead of a step
+        double sum = 0, full = 1.0 / (ahead + 1);
+        for (int i = 0; i < n; i++)
+        {
+            sum += gain[i];
+            if (i > ahead) sum -= gain[i - ahead - 1];
+            float smooth = (float)(i >= ahead ? sum * full : sum / (i + 1));
+            s[i] *= Math.Min(smooth, need[i]);
+        }
+    }
+
     /// <summary>Scales to <paramref name="target"/> loudness, backing off if that would push the peak past <paramref name="peakLimit"/>.</summary>
     public static void Normalise(Span<float> s, double loudness, double target, float peakLimit)
     {

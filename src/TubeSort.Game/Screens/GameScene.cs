@@ -124,7 +124,7 @@ public static class GameScene
         var o = world.CreateObject("MusicAndSound");
         var m = o.AddComponent<MusicAndSound>();
         var music = o.AddComponent<AudioSource>();
-        music.Volume = 0.55f;
+        music.Volume = SoundBank.PlayedAt("BackgroundMusic");
         music.Clip = SoundBank.MusicFor(world); // built on a worker thread: handed over when ready
         m.MusicSource = music;
         m.SoundSource = o.AddComponent<AudioSource>();
@@ -147,7 +147,7 @@ public static class GameScene
         var o = world.CreateObject("TypeWriter", managers.Transform);
         var t = o.AddComponent<TypeWriterEffect>();
         t.AudioSource = o.AddComponent<AudioSource>();
-        t.AudioSource.Volume = 0.5f;
+        t.AudioSource.Volume = SoundBank.PlayedAt("Typing");
         t.TypeingSound = SoundBank.Typing;
         t.fullText = Messages.ToArray();
         t.smileys = Enumerable.Range(0, 6).Select(k => (Sprite?)UiArt.Smiley(k)).ToArray();

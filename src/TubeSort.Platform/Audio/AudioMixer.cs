@@ -6,7 +6,7 @@ namespace TubeSort.Platform.Audio;
 /// <summary>The sound device as the engine sees it. Voices are handles the backend gives out.</summary>
 public interface IAudioBackend
 {
-    /// <summary>False when there is no audio device; the engine then stays silent.</summary>
+    /// <summary>False when there is no audio device, or once it has gone; the engine then stays silent.</summary>
     bool Available { get; }
     int Play(AudioClip clip, float volume, bool loop);
     void Stop(int voice);
@@ -21,7 +21,8 @@ public readonly record struct PlayedSound(string Clip, string Source, double Tim
 
 /// <summary>
 /// Routes audio sources to the backend. Without a sound device, voices are only timed: a one-shot
-/// counts as playing for its clip's length and is then forgotten.
+/// counts as playing for its clip's length and is then forgotten. A device that goes away while the
+/// game runs leaves it as if there had been none from then on.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -34,20 +35,22 @@ public sealed class AudioMixer
     internal AudioMixer(World world, IAudioBackend? backend)
     {
         _world = world;
-        _backend = backend is { Available: true } ? backend : null;
+        _backend = backend;
     }
+
+    private IAudioBackend? Device => _backend is { Available: true } b ? b : null;
 
     /// <summary>Every sound started, oldest first, when <see cref="WorldOptions.RecordSounds"/> is on; else empty.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>True when there is a sound device to play to (else voices are only kept track of).</summary>
-    public bool HasDevice => _backend != null;
+    public bool HasDevice => Device != null;
 
     internal int Play(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
         if (_world.Options.RecordSounds)
             _played.Add(new PlayedSound(clip.Name, source.Name, _world.Clock.Now, oneShot, loop, volume));
-        if (_backend != null) return _backend.Play(clip, volume, loop);
+        if (Device is { } device) return device.Play(clip, volume, loop);
         int v = _nextVirtual++;
         _virtual[v] = (_world.Clock.Now + clip.Length, loop);
         return v;
@@ -67,7 +70,7 @@ public sealed class AudioMixer
 
     internal void Update()
     {
-        _backend?.Update();
+        Device?.Update();
         if (_virtual.Count > 0) ForgetEnded();
     }
 

@@ -72,25 +72,32 @@ public class SoundBankTests
         Assert.True(Peak(s.AsSpan(0, Rate / 200)) >= 0.2f * peak, $"{name} starts late");
     }
 
+    /// <summary>A clip as heard: times the volume its source plays it at.</summary>
+    private static float[] Heard(string name) => Clip(name).Samples.Select(v => v * SoundBank.PlayedAt(name)).ToArray();
+
+    /// <summary>Loudness as the game weighs it: K-weighted RMS over the loudest window.</summary>
+    private static double Loudness(string name, double window = 0.03) => Synth.ShortTermLoudness(Heard(name), window);
+
     [Fact]
     public void Effects_sit_at_comparable_loudness()
     {
-        var loudness = LoudEffects.ToDictionary(n => n, n => LoudestWindowRms(Clip(n).Samples, 0.03));
+        var loudness = LoudEffects.ToDictionary(n => n, n => Loudness(n));
         double max = loudness.Values.Max(), min = loudness.Values.Min();
-        // Within about 4 dB of each other.
+        // Within about 4 dB of each other, as heard.
         Assert.True(max / min <= 1.6, string.Join(", ", loudness.Select(kv => $"{kv.Key} {kv.Value:F3}")));
     }
 
     [Fact]
     public void Typing_and_music_sit_under_the_effects()
     {
-        double quietestEffect = LoudEffects.Min(n => LoudestWindowRms(Clip(n).Samples, 0.03));
-        double typing = LoudestWindowRms(SoundBank.Typing.Samples, 0.03);
+        double quietestEffect = LoudEffects.Min(n => Loudness(n));
+        double typing = Loudness("Typing");
         Assert.True(typing <= 0.6 * quietestEffect, $"typing {typing:F3} vs effects {quietestEffect:F3}");
 
-        var music = SoundBank.BackgroundMusic.Samples;
-        Assert.True(Rms(music) <= 0.5 * quietestEffect, $"music {Rms(music):F3} vs effects {quietestEffect:F3}");
-        double musicLoudest = LoudestWindowRms(music, 0.4);
+        var music = Heard("BackgroundMusic");
+        double musicRms = Synth.KWeightedRms(music);
+        Assert.True(musicRms <= 0.5 * quietestEffect, $"music {musicRms:F3} vs effects {quietestEffect:F3}");
+        double musicLoudest = Synth.ShortTermLoudness(music, 0.4);
         Assert.True(musicLoudest <= 0.75 * quietestEffect, $"music peaks at {musicLoudest:F3} vs effects {quietestEffect:F3}");
     }
 

@@ -7,6 +7,7 @@ using TubeSort.Harness;
 using TubeSort.Levels;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Board;
 
