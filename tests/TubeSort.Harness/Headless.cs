@@ -88,6 +88,8 @@ public class Headless : IDisposable
     /// <summary>Press and release at the same point on consecutive frames.</summary>
     public void TapScreen(Vector2 p) { PressScreen(p); ReleaseScreen(p); }
     public void TapWorld(Vector3 p) => TapScreen(ToScreen(p));
+    /// <summary>A press and its release in one frame's input; then a frame for the release.</summary>
+    public void QuickClickScreen(Vector2 p) { Pointer.QuickClick(p); Frames(2); }
 
     /// <summary>Holds the pointer down and moves it from one world point to another over several frames, then releases.</summary>
     public void DragWorld(Vector3 from, Vector3 to, int frames = 12, bool release = true)
