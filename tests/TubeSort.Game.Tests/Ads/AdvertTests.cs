@@ -390,6 +390,46 @@ public class AdvertTests
         Assert.Equal(RewardAdManager.RewardAd.None, RewardAdManager.instance.rewardAd);
     }
 
+    [Theory]
+    [InlineData("SkipLevel")]
+    [InlineData("UndoWatch")]
+    [InlineData("Ch5")]
+    public void A_video_asked_for_that_cannot_be_shown_says_so_and_uses_nothing_up(string control)
+    {
+        using var h = WithAds(level: control == "Ch5" ? null : "1-3");
+        WaitReady(h, AdFormat.Rewarded);
+        h.Ads.ScriptShows(AdFormat.Rewarded, AdShowOutcome.Fail(AdErrorCodes.DisplayFailed));
+        h.Prefs.SetInt(Keys.UndoAvailable, 0);
+        if (control == "UndoWatch") { h.Ui.UndoPenel!.SetActive(true); h.Frames(); }
+        if (control == "Ch5") TubeSort.Game.Tests.Shop.ShopDriver.OpenShopFromStart(h);
+        h.Click(control);
+        h.Advance(1f);
+        Assert.Contains("Rewarded ad failed to display with error code: -4205", h.LogLines);
+        Assert.Null(h.Ads.Presentation);
+        Assert.Equal(("Slow/No Internet", "Please Check your Internet and try again later."), h.AlertsShown().Single());
+        h.DismissAlert();
+        // nothing was used up or given: the level stays, no undo comes, the character stays locked
+        if (control != "Ch5") Assert.Equal("Level 1-3", h.Board!.GameObject.Name);
+        Assert.Equal(0, h.Prefs.GetInt(Keys.UndoAvailable));
+        Assert.Equal(1, h.Prefs.GetInt("AdsCh5"));
+        Assert.Equal(0, h.Prefs.GetInt("Ch5"));
+        Assert.DoesNotContain("Rewarded ad received reward", h.LogLines);
+        // and the next try can work: the unit loads again
+        WaitReady(h, AdFormat.Rewarded);
+    }
+
+    [Fact]
+    public void An_interstitial_that_cannot_be_shown_says_nothing()
+    {
+        using var h = WithAds(level: "1-3");
+        WaitReady(h, AdFormat.Interstitial);
+        h.Ads.ScriptShows(AdFormat.Interstitial, AdShowOutcome.Fail(AdErrorCodes.DisplayFailed));
+        AdsManager.instance!.ShowInterstitialAd();
+        h.Advance(1f);
+        Assert.Contains("Interstitial failed to display with error code: -4205", h.LogLines);
+        Assert.Empty(h.AlertsShown());
+    }
+
     // ---- the reward dispatch -----------------------------------------------------------
 
     /// <summary>Shows a rewarded advert straight from the manager (no starter) and watches it to the end.</summary>
