@@ -272,7 +272,7 @@ public sealed class AdsManager : Component
     // ---- scene controls ---------------------------------------------------------------
 
     /// <summary>Opens the store page of another game of ours.</summary>
-    public void GifAd() => World.Web.Open(AdSettings.GifAd);
+    public void GifAd() => WebLinks.For(World).Open(AdSettings.GifAd);
 
     public void MediatioDebugger() => Mediation?.ShowMediationDebugger();
 }
