@@ -168,7 +168,7 @@ public class ShopTests
         Assert.Equal(Selected, h.StatusSprite(5));
         Assert.Equal(Unlocked, h.StatusSprite(1));
         Assert.False(h.LockShown(5));
-        Assert.True(h.BadgeShown(5)); // until the next opening
+        Assert.False(h.BadgeShown(5)); // owned: no "1 ad" beside the tick
         Assert.Equal(new double?[] { 1 }, h.AnalyticsEvents().Where(e => e.Name == "clic_shop_button").Select(e => e.Value).ToArray());
 
         h.Click("ShopBack");
