@@ -18,8 +18,9 @@ public class AdvertTests
     private const string Interstitial = AdSettings.InterstitialAdUnitId;
     private const string Rewarded = AdSettings.RewardedAdUnitId;
 
-    private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, float? init = null, string? dataDir = null, string? level = null) =>
-        new(dataDir: dataDir, level: level, ads: new AdNetworkOptions { Mode = mode, InitSeconds = init, Consent = ConsentDialogState.DoesNotApply });
+    /// <param name="awaitStart">False for a test of what the network does from its very start, before the start screen.</param>
+    private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, float? init = null, string? dataDir = null, string? level = null, bool awaitStart = true) =>
+        new(dataDir: dataDir, level: level, ads: new AdNetworkOptions { Mode = mode, InitSeconds = init, Consent = ConsentDialogState.DoesNotApply }, awaitStart: awaitStart);
 
     private static void WaitReady(GameHarness h, AdFormat format) =>
         h.RunUntil(() => h.Ads.IsInitialized && (format == AdFormat.Interstitial ? h.Ads.IsInterstitialReady(Interstitial) : h.Ads.IsRewardedAdReady(Rewarded)), 10, format + " ready");
@@ -71,7 +72,7 @@ public class AdvertTests
     [InlineData(true)]
     public void ShowInterstitialAd_without_a_ready_advert_asks_for_exactly_one_load(bool viaChapterwise)
     {
-        using var h = WithAds();
+        using var h = WithAds(awaitStart: false);
         h.Ads.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fail(AdErrorCodes.NoFill, 0.2f), AdLoadOutcome.Fill(0.3f));
         h.RunUntil(() => h.Ads.Unit(Interstitial)?.State == AdUnitState.Failed, 5, "the first load to fail");
         h.Prefs.SetInt(Keys.LevelPlayed, 3);
@@ -89,7 +90,7 @@ public class AdvertTests
     [InlineData(AdErrorCodes.NoNetwork, "-1009")]
     public void A_failed_load_is_logged_with_its_code_and_tried_again_every_two_seconds(int code, string digits)
     {
-        using var h = WithAds();
+        using var h = WithAds(awaitStart: false);
         h.Ads.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fail(code, 0.25f), AdLoadOutcome.Fail(code, 0.25f), AdLoadOutcome.Fail(code, 0.25f), AdLoadOutcome.Fill(0.25f));
         WaitReady(h, AdFormat.Interstitial);
         var text = "Interstitial failed to load with error code: " + digits;
@@ -104,7 +105,7 @@ public class AdvertTests
     [Fact]
     public void A_rewarded_load_failure_is_retried_after_two_seconds_too()
     {
-        using var h = WithAds();
+        using var h = WithAds(awaitStart: false);
         h.Ads.ScriptLoads(AdFormat.Rewarded, AdLoadOutcome.Fail(-1009, 0.5f), AdLoadOutcome.Fill(0.5f));
         WaitReady(h, AdFormat.Rewarded);
         Assert.Contains("Rewarded ad failed to load with error code: -1009", h.LogLines);
@@ -189,7 +190,7 @@ public class AdvertTests
     public void The_banner_is_asked_for_once_per_run_five_seconds_after_start(float? init)
     {
         using var dir = new TempDir();
-        using (var h = WithAds(init: init, dataDir: dir.Path))
+        using (var h = WithAds(init: init, dataDir: dir.Path, awaitStart: false))
         {
             h.Advance(4.8f);
             Assert.False(h.Ads.BannerVisible);
