@@ -46,6 +46,12 @@ public class Headless : IDisposable
 
     public PrefStore Prefs => World.Prefs;
     public IReadOnlyList<string> LogLines => World.Log.Lines;
+
+    /// <summary>The beginnings of the lines in which the game reports a fault it caught and went on from.</summary>
+    public static readonly string[] FaultMarks = { "Exception", "board: ", "drag: ", "keyboard: ", "play aids: ", "crash: " };
+
+    /// <summary>The log lines that report a caught fault (the board's "Exception", the play aids', the keyboard's, ...).</summary>
+    public List<string> FaultLines() => LogLines.Where(l => FaultMarks.Any(m => l.StartsWith(m, StringComparison.Ordinal))).ToList();
     public IReadOnlyList<PlayedSound> Sounds => World.Audio.Played;
     public double Now => World.Clock.Now;
 

@@ -134,11 +134,17 @@ public class ConsentTests
     [Fact]
     public void Without_an_ad_network_the_panel_stays_out_of_the_way()
     {
-        using var h = new GameHarness(); // no mediation service registered
+        using var h = new GameHarness(adNetwork: false, awaitStart: false);
+        Assert.Null(h.World.GetService<IAdMediation>());
+        Assert.False(h.LoadingShown); // nothing to wait for
+        Assert.True(h.Shown("Start_Screen"));
+        h.Advance(ConsentWait.MaxWait + 1f);
         Assert.False(h.ConsentShown);
         Assert.True(h.Shown("Start_Screen"));
-        Gdpr(h).IAgree(); // the toggle works on its own
+        Assert.Equal(0, h.Prefs.GetInt(Keys.GDPR_Status)); // never offered, so never passed
+        Gdpr(h).IAgree(); // the toggle works on its own, with no network to tell
         Assert.True(Gdpr(h).ToggleImage!.ActiveSelf);
+        h.Click("PlayButton");
     }
 
     [Fact]
