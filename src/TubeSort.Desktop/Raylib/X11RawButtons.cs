@@ -67,20 +67,20 @@ internal sealed class X11RawButtons : IDisposable
     private bool Select()
     {
         var mask = Marshal.AllocHGlobal(4);
-        var spec = Marshal.AllocHGlobal(16);
+        var selection = Marshal.AllocHGlobal(16);
         try
         {
             Marshal.WriteInt32(mask, (1 << XiRawButtonPress) | (1 << XiRawButtonRelease)); // bits 15 and 16 of a little-endian mask
-            Marshal.WriteInt32(spec, 0, XiAllMasterDevices);
-            Marshal.WriteInt32(spec, 4, 4);
-            Marshal.WriteIntPtr(spec, 8, mask);
-            bool ok = XISelectEvents(_display, XDefaultRootWindow(_display), spec, 1) == 0;
+            Marshal.WriteInt32(selection, 0, XiAllMasterDevices);
+            Marshal.WriteInt32(selection, 4, 4);
+            Marshal.WriteIntPtr(selection, 8, mask);
+            bool ok = XISelectEvents(_display, XDefaultRootWindow(_display), selection, 1) == 0;
             XFlush(_display);
             return ok;
         }
         finally
         {
-            Marshal.FreeHGlobal(spec);
+            Marshal.FreeHGlobal(selection);
             Marshal.FreeHGlobal(mask);
         }
     }
