@@ -172,11 +172,12 @@ public sealed partial record LaunchOptions
         }
 
         if (screenshot != null && headless) return LaunchParse.Fail("--screenshot needs a window: nothing is drawn with --headless");
+        if (dataDir == null && DataFolder.Default(env) == null) return LaunchParse.Fail(DataFolder.NoHome(env));
         if (after != null && screenshot == null) return LaunchParse.Fail("--after only goes with --screenshot");
 
         return LaunchParse.Ok(new LaunchOptions
         {
-            DataDir = dataDir ?? DataFolder.Default(env),
+            DataDir = dataDir ?? DataFolder.Default(env) ?? "",
             Width = width,
             Height = height,
             WindowGiven = seen.Contains("--window"),
@@ -229,12 +230,16 @@ public sealed record LaunchParse(LaunchOptions? Options, string? Error, bool Hel
 }
 
 /// <summary>What the default data folder depends on.</summary>
-public sealed record HostEnvironment(HostOs Os, string Home, Func<string, string?> Variable)
+/// <param name="Home">The home folder as the system gives it (HOME, or the account's when unset), unchecked.</param>
+/// <param name="Exists">Whether a folder exists (none: every folder is taken to exist).</param>
+public sealed record HostEnvironment(HostOs Os, string Home, Func<string, string?> Variable, Func<string, bool>? Exists = null)
 {
     public static HostEnvironment Current { get; } = new(
         OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetEnvironmentVariable);
+        // not verified here: a home that does not exist must be seen as such, not turned into "" (the current folder)
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Environment.GetEnvironmentVariable,
+        Directory.Exists);
 }
 
 public enum HostOs { Linux, Windows, MacOS }
@@ -242,15 +247,38 @@ public enum HostOs { Linux, Windows, MacOS }
 /// <summary>The per-user data folder.</summary>
 public static class DataFolder
 {
-    public static string Default(HostEnvironment env)
+    /// <summary>
+    /// The platform's per-user data folder, or null when there is none to use: a home folder that is
+    /// missing, not absolute or does not exist, with no absolute APPDATA or XDG_DATA_HOME to stand in
+    /// for it. Never a path relative to the current folder. Relative values of those variables are
+    /// ignored, as the XDG base directory rules say.
+    /// </summary>
+    public static string? Default(HostEnvironment env)
     {
-        static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
-        return env.Os switch
+        string? Absolute(string? s) => !string.IsNullOrWhiteSpace(s) && IsAbsolute(env.Os, s) ? s : null;
+        var home = Absolute(env.Home) is { } h && (env.Exists?.Invoke(h) ?? true) ? h : null;
+        string? Under(params string[] parts) => home == null ? null : Path.Join([home, .. parts]);
+        var root = env.Os switch
         {
-            HostOs.Windows => Path.Join(NonEmpty(env.Variable("APPDATA")) ?? Path.Join(env.Home, "AppData", "Roaming"), "TubeSort"),
-            HostOs.MacOS => Path.Join(env.Home, "Library", "Application Support", "TubeSort"),
-            _ => Path.Join(NonEmpty(env.Variable("XDG_DATA_HOME")) ?? Path.Join(env.Home, ".local", "share"), "tubesort"),
+            HostOs.Windows => Absolute(env.Variable("APPDATA")) ?? Under("AppData", "Roaming"),
+            HostOs.MacOS => Under("Library", "Application Support"),
+            _ => Absolute(env.Variable("XDG_DATA_HOME")) ?? Under(".local", "share"),
         };
+        return root == null ? null : Path.Join(root, env.Os == HostOs.Linux ? "tubesort" : "TubeSort");
+    }
+
+    // a Windows path ("C:\\Users\\ada") is judged as Windows judges it, on whichever system runs the check
+    private static bool IsAbsolute(HostOs os, string s) =>
+        Path.IsPathFullyQualified(s) || (os == HostOs.Windows && s.Length >= 3 && char.IsAsciiLetter(s[0]) && s[1] == ':' && s[2] is '\\' or '/');
+
+    /// <summary>Why there is no default data folder, and what to do about it.</summary>
+    public static string NoHome(HostEnvironment env)
+    {
+        var home = string.IsNullOrWhiteSpace(env.Home) ? "there is no home folder"
+            : IsAbsolute(env.Os, env.Home) ? $"the home folder \"{env.Home}\" does not exist"
+            : $"the home folder \"{env.Home}\" is not a full path";
+        var variable = env.Os switch { HostOs.Windows => "APPDATA", HostOs.MacOS => "HOME", _ => "HOME or XDG_DATA_HOME" };
+        return $"no folder to keep your progress in: {home}; set {variable} to a folder of yours, or pass --data-dir DIR";
     }
 
     /// <summary>Creates the folder when missing and checks that files can be written there; returns an error message or null.</summary>

@@ -12,6 +12,12 @@ public sealed record AdPromotion(string Headline, string Line, string Action, Co
 /// </summary>
 public sealed record AdCreatives(IReadOnlyList<AdPromotion> Cards, IReadOnlyList<string> BannerLines, IReadOnlyList<Color> ArtColours)
 {
+    /// <summary>
+    /// The game's own banner, shown in the strip while no advert fills it (as a mediation shows the
+    /// publisher's house adverts); null: an unfilled strip shows nothing at all.
+    /// </summary>
+    public AdPromotion? HouseBanner { get; init; }
+
     public static AdCreatives Plain { get; } = new(
         [new AdPromotion("Advert", "An advertiser's message would be here", "Learn more", Color.Hex("#1d3557"), 0)],
         ["Advert"],

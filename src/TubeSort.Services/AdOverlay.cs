@@ -122,7 +122,13 @@ public sealed class AdOverlay
         return CardRect.Contains(at) || p.Format == AdFormat.Rewarded ? "advert" : "backdrop";
     }
 
-    private RectF? BannerVisibleRect => _net.BannerVisible ? BannerRect : null;
+    /// <summary>The strip shows something: an advert, or the game's own banner while none fills it.</summary>
+    private RectF? BannerVisibleRect => _net.BannerVisible && (_net.BannerFilled || House != null) ? BannerRect : null;
+
+    private AdPromotion? House => _net.Options.Creatives.HouseBanner;
+
+    /// <summary>The strip shows the game's own banner: asked to show, nothing filled, and a house banner given.</summary>
+    public bool HouseBannerShown => _net.BannerVisible && !_net.BannerFilled && House != null;
 
     internal void HandleInput()
     {
@@ -149,7 +155,7 @@ public sealed class AdOverlay
             case "close-video": _net.AnswerCloseQuestion(true); break;
             case "close": _net.RequestClose(); break;
             case "advert": _net.ClickAdvert(); break;
-            case "banner": _world.Log.Write("adnetwork: banner clicked"); break;
+            case "banner": _world.Log.Write(HouseBannerShown ? "adnetwork: house banner clicked" : "adnetwork: banner clicked"); break;
         }
     }
 
@@ -179,24 +185,25 @@ public sealed class AdOverlay
 
     private void DrawBanner(DrawList list)
     {
-        if (!_net.BannerVisible) return;
-        var r = BannerRect;
+        // no advert and no house banner: nothing at all, rather than an empty bar
+        if (BannerVisibleRect is not { } r) return;
+        bool house = !_net.BannerFilled;
         list.Sprite(UiSprites.White, r, _net.BannerBackground);
-        if (!_net.BannerFilled) return;
         // a 320x50 creative, centred in the strip
         float ch = r.Height * 0.86f, cw = MathF.Min(r.Width - 8, ch * 6.4f);
         var c = new RectF(r.X + (r.Width - cw) / 2f, r.Y + (r.Height - ch) / 2f, cw, ch);
-        list.Sprite(Round(c), c, BannerCreative, nineSlice: true);
+        var text = house ? House!.Headline : _net.BannerLine;
+        list.Sprite(Round(c), c, house ? House!.Colour : BannerCreative, nineSlice: true);
         float d = ch * 0.56f;
         for (int i = 0; i < 3; i++)
-            list.Sprite(Disc, new RectF(c.X + ch * 0.3f + i * d * 0.8f, c.Y + (ch - d) / 2f, d, d), Ball(i + _net.BannerLine.Length));
+            list.Sprite(Disc, new RectF(c.X + ch * 0.3f + i * d * 0.8f, c.Y + (ch - d) / 2f, d, d), Ball(i + text.Length));
         float px = MathF.Max(8f, MathF.Round(ch * 0.36f));
-        var text = _net.BannerLine;
         var size = _world.MeasureText(text, px);
         float textLeft = c.X + ch * 0.3f + 3 * d * 0.8f + d * 0.5f;
         float room = c.Right - textLeft - ch * 0.3f;
         if (size.X > room) { px = MathF.Max(8f, MathF.Floor(px * room / size.X)); size = _world.MeasureText(text, px); }
         list.Text(text, new Vector2(MathF.Round(textLeft + (room - size.X) / 2f), MathF.Round(c.Y + (ch - size.Y) / 2f)), px, Color.White);
+        if (house) return; // the game's own: not an advert
         var tag = "Ad";
         float tpx = MathF.Max(8f, MathF.Round(ch * 0.22f));
         list.Text(tag, new Vector2(MathF.Round(c.Right - _world.MeasureText(tag, tpx).X - ch * 0.18f), MathF.Round(c.Y + ch * 0.06f)), tpx, new Color(1, 1, 1, 0.6f));
@@ -360,7 +367,7 @@ public sealed class AdOverlay
             float ry = y + 20 * u;
             string title = f switch { AdFormat.Interstitial => "Interstitial", AdFormat.Rewarded => "Rewarded", _ => "Banner" };
             string state = unit == null ? "not created" : LocalAdNetwork.StateName(unit.State);
-            if (unit is { Format: AdFormat.Banner } && _net.BannerVisible) state += ", on screen";
+            if (unit is { Format: AdFormat.Banner } && _net.BannerVisible) state += _net.BannerFilled ? ", on screen" : HouseBannerShown ? ", house banner on screen" : ", nothing to show";
             Line(list, title, state, x, width, ref ry, MathF.Round(46 * u), ink, StateColour(unit?.State));
             string detail = unit == null ? "" : $"{unit.Id}   loads {unit.Loads}" + (unit.LastError is { } e ? $"   last error {e}" : "");
             float dy = ry;

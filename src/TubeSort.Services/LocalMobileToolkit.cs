@@ -82,7 +82,7 @@ public sealed class LocalMobileToolkit : IMobileToolkit
 
     private void OpenStore()
     {
-        if (WebAddress.IsHttps(StoreUrl)) _world.Web.Open(StoreUrl!);
+        if (WebAddress.IsHttps(StoreUrl)) WebLinks.For(_world).Open(StoreUrl!);
         else _world.Log.Write($"toolkit: no store page to open (the address \"{StoreUrl}\" is not https)");
     }
 

@@ -7,6 +7,11 @@ namespace TubeSort.Services;
 /// <summary>Starts the platform's opener with the address as one argument, never through a shell.</summary>
 public sealed class SystemWebOpener(DebugLog log) : IWebOpener
 {
+    // addresses whose opener ended in failure (it exits on a thread of its own)
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failures = new();
+
+    public bool TryTakeFailure(out string url) => _failures.TryDequeue(out url!);
+
     /// <summary>The opener command for an address (tests put a stand-in here).</summary>
     internal Func<Uri, ProcessStartInfo> Command { get; init; } = PlatformCommand;
 
@@ -33,8 +38,15 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             // read and drop what the opener prints, so a full pipe can never stall it; let go once it ends
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
+            // xdg-open and open exit non-zero when they find nothing to open the address with
+            var address = uri!.AbsoluteUri;
+            p.Exited += (_, _) =>
+            {
+                try { if (p.ExitCode != 0) _failures.Enqueue(address); }
+                catch (InvalidOperationException) { }
+                p.Dispose();
+            };
             p.EnableRaisingEvents = true;
-            p.Exited += (_, _) => p.Dispose();
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             log.Write($"opened {uri!.AbsoluteUri}");

@@ -197,8 +197,36 @@ public class LaunchOptionsTests
     public void Default_data_folder_follows_the_platform(HostOs os, string? xdg, string? appData, string expected)
     {
         var env = new HostEnvironment(os, "/home/ada", name => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null });
-        Assert.Equal(expected, DataFolder.Default(env).Replace('\\', '/'));
+        Assert.Equal(expected, DataFolder.Default(env)!.Replace('\\', '/'));
         Assert.Equal(DataFolder.Default(env), LaunchOptions.Parse(Array.Empty<string>(), env).Options!.DataDir);
+    }
+
+    [Theory]
+    // a home that is set but not there: an absolute XDG_DATA_HOME still serves, otherwise there is no folder
+    [InlineData(HostOs.Linux, "/nonexistent", false, "/data/xdg", null, "/data/xdg/tubesort")]
+    [InlineData(HostOs.Linux, "/nonexistent", false, null, null, null)]
+    [InlineData(HostOs.Linux, "", true, null, null, null)]
+    [InlineData(HostOs.Linux, "home/ada", true, null, null, null)]            // relative: never under the current folder
+    [InlineData(HostOs.Linux, "/home/ada", true, "xdg", null, "/home/ada/.local/share/tubesort")] // a relative XDG_DATA_HOME is ignored
+    [InlineData(HostOs.Linux, "", true, "xdg", null, null)]
+    [InlineData(HostOs.MacOS, "/nonexistent", false, null, null, null)]
+    [InlineData(HostOs.Windows, "", true, null, "C:/Users/ada/AppData/Roaming", "C:/Users/ada/AppData/Roaming/TubeSort")]
+    [InlineData(HostOs.Windows, "", true, null, "Roaming", null)]
+    public void Without_a_usable_home_the_data_folder_is_never_relative(HostOs os, string home, bool exists, string? xdg, string? appData, string? expected)
+    {
+        var env = new HostEnvironment(os, home, name => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null }, _ => exists);
+        Assert.Equal(expected, DataFolder.Default(env)?.Replace('\\', '/'));
+        var parsed = LaunchOptions.Parse(Array.Empty<string>(), env);
+        if (expected == null)
+        {
+            Assert.Null(parsed.Options);
+            Assert.Contains("no folder to keep your progress in", parsed.Error);
+            Assert.Contains("--data-dir", parsed.Error);
+            // a folder of one's own still works, and help and version need none
+            Assert.Equal("/tmp/mine", LaunchOptions.Parse(new[] { "--data-dir", "/tmp/mine" }, env).Options!.DataDir);
+            Assert.True(LaunchOptions.Parse(new[] { "--help" }, env).Help);
+        }
+        else Assert.Equal(DataFolder.Default(env), parsed.Options!.DataDir);
     }
 
     [Fact]

@@ -24,7 +24,15 @@ public sealed class FakeAdMediation(World? world = null, ConsentDialogState stat
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
 
     public void SetSdkKey(string sdkKey) { }
-    public void InitializeSdk() { if (world != null) world.Pump.Post(() => RaiseInitialized()); else RaiseInitialized(); }
+    /// <summary>A network that never reports its start by itself (the test may still raise it).</summary>
+    public bool Silent { get; init; }
+
+    public void InitializeSdk()
+    {
+        if (Silent) return;
+        if (world != null) world.Pump.Post(() => RaiseInitialized());
+        else RaiseInitialized();
+    }
     public void SetHasUserConsent(bool consent) => ConsentCalls.Add(consent);
 
     /// <summary>Reports the SDK initialised with <see cref="State"/> (or the state given).</summary>

@@ -18,9 +18,12 @@ public sealed class GameHarness : Headless
 {
     /// <param name="ads">The local ad network's behaviour; by default it never fills and no consent question applies, so nothing covers the game.</param>
     /// <param name="mediation">An ad network of the test's own, in place of the local one.</param>
+    /// <param name="adNetwork">False: the world has no ad network service at all.</param>
+    /// <param name="awaitStart">Return once the start screen (or the consent panel) is up, not as soon as the game scene is built.</param>
     public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
         AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null,
-        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null)
+        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null, bool awaitStart = true,
+        bool adNetwork = true)
         : base(width, height, dataDir, seed, renderer: renderer)
     {
         // the music is built on a worker thread while the game loads; tests start with it built, so every run is the same
@@ -32,13 +35,24 @@ public sealed class GameHarness : Headless
             Deeplink = deeplink, Show = show,
         });
         if (mediation != null) World.AddService(mediation);
+        if (!adNetwork)
+        {
+            // a game with no ad network at all: nothing answers, nothing is shown
+            World.Services.Remove<IAdMediation>();
+            World.Services.Remove<LocalAdNetwork>();
+        }
         var watcher = World.CreateObject("ClearWatcher");
         World.KeepAcrossLoads(watcher);
         Watcher = watcher.AddComponent<ClearWatcher>();
         // through the start-up scene: the loading screen loads the game scene
         RunUntil(() => World.Scenes.Active == GameScene.Name, 30, "the game scene to load");
         Frames(2);
+        // before the consent question is settled the loading screen stays until the ad network answers
+        if (awaitStart) RunUntil(() => !LoadingShown, ConsentWait.MaxWait + 1, "the loading screen to give way");
     }
+
+    /// <summary>The loading screen is up (still loading, or waiting for the ad network's word on consent).</summary>
+    public bool LoadingShown => World.Find("ConsentWait") != null || World.Find("LoadingScreen") != null;
 
     /// <summary>The consent panel is up.</summary>
     public bool ConsentShown => World.Find("GDPRPanel") != null;

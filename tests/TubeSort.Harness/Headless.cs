@@ -46,6 +46,12 @@ public class Headless : IDisposable
 
     public PrefStore Prefs => World.Prefs;
     public IReadOnlyList<string> LogLines => World.Log.Lines;
+
+    /// <summary>The beginnings of the lines in which the game reports a fault it caught and went on from.</summary>
+    public static readonly string[] FaultMarks = { "Exception", "board: ", "drag: ", "keyboard: ", "play aids: ", "crash: " };
+
+    /// <summary>The log lines that report a caught fault (the board's "Exception", the play aids', the keyboard's, ...).</summary>
+    public List<string> FaultLines() => LogLines.Where(l => FaultMarks.Any(m => l.StartsWith(m, StringComparison.Ordinal))).ToList();
     public IReadOnlyList<PlayedSound> Sounds => World.Audio.Played;
     public double Now => World.Clock.Now;
 
@@ -88,6 +94,8 @@ public class Headless : IDisposable
     /// <summary>Press and release at the same point on consecutive frames.</summary>
     public void TapScreen(Vector2 p) { PressScreen(p); ReleaseScreen(p); }
     public void TapWorld(Vector3 p) => TapScreen(ToScreen(p));
+    /// <summary>A press and its release in one frame's input; then a frame for the release.</summary>
+    public void QuickClickScreen(Vector2 p) { Pointer.QuickClick(p); Frames(2); }
 
     /// <summary>Holds the pointer down and moves it from one world point to another over several frames, then releases.</summary>
     public void DragWorld(Vector3 from, Vector3 to, int frames = 12, bool release = true)

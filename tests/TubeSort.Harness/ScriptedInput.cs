@@ -22,6 +22,8 @@ public sealed class ScriptedInput : IInputBackend
     public void Press(Vector2 p) { _pos = p; _down = true; _held = true; }
     public void Release() { _up = true; _held = false; }
     public void Release(Vector2 p) { _pos = p; Release(); }
+    /// <summary>A press and its release reported in one read, as a quick click or a touchpad tap can be.</summary>
+    public void QuickClick(Vector2 p) { _pos = p; _down = true; _up = true; _held = false; }
     public void Wheel(float amount) => _wheel += amount;
     public void PressKey(Key k, bool ctrl = false) { _keys.Add(k); _ctrl = ctrl; }
     public void PressPad(PadButton b) => _pad.Add(b);

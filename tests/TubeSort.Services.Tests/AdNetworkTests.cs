@@ -211,4 +211,27 @@ public class AdNetworkTests
         h.Frames();
         Assert.Null(net.Presentation);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unfilled_banner_without_a_house_banner_draws_nothing_and_takes_no_press(bool house)
+    {
+        var frames = new FrameRecorder();
+        using var h = new Headless(540, 960, renderer: frames);
+        var creatives = house ? AdCreatives.Plain with { HouseBanner = new AdPromotion("Ours", "", "", Color.Hex("#5a189a"), 0) } : AdCreatives.Plain;
+        var net = new LocalAdNetwork(h.World, new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.DoesNotApply, Creatives = creatives });
+        Init(h, net);
+        net.CreateBanner(Unit, BannerPosition.BottomCenter);
+        net.ShowBanner(Unit);
+        h.Advance(1f);
+        Assert.True(net.BannerVisible);
+        Assert.False(net.BannerFilled);
+        var strip = net.Overlay.BannerRect;
+        Assert.Equal(house, frames.Last.Any(c => c.Kind == DrawKind.Sprite && c.Dest.Y >= strip.Y - 0.5f));
+        var at = new Vector2(strip.X + strip.Width / 2f, strip.Y + strip.Height / 2f);
+        h.PressScreen(at);
+        Assert.Equal(!house, h.World.Input.Down); // a strip with nothing in it leaves the press to the game
+        h.ReleaseScreen(at);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public const int MinWindowSize = 360;
 
     private readonly RaylibRenderer _renderer;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly RaylibAudio _audio;
     private readonly List<string> _pendingLog = new();
     private Action<string> _log;
@@ -26,6 +26,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Chrome = new WindowChrome(line => _log(line));
         Chrome.SetIcon();
         _renderer = new RaylibRenderer(line => _log(line));
+        _input = new RaylibInput(line => _log(line));
         _audio = new RaylibAudio(line => _log(line));
         if (!_audio.Available) _log("audio: no sound device, playing silently");
     }
@@ -89,6 +90,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // the world and its log are gone by now
         Console.WriteLine($"{_renderer.Stats.Summary()}; textures {_renderer.TextureBytes / (1024 * 1024)} MB ({_renderer.TextureCount}), sound {_audio.SoundBytes / (1024 * 1024)} MB ({_audio.OutputSummary})");
         _renderer.Dispose();
+        _input.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
     }

@@ -6,7 +6,7 @@ using TubeSort.Platform.UI;
 namespace TubeSort.Desktop;
 
 /// <summary>The left mouse button (or the first touch) as the primary pointer, the wheel and the game's keys.</summary>
-internal sealed class RaylibInput : IInputBackend
+internal sealed class RaylibInput : IInputBackend, IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     {
@@ -36,12 +36,25 @@ internal sealed class RaylibInput : IInputBackend
 
     private readonly List<Key> _keys = new();
 
+    // raylib sees the button's state at each poll only; the system's own count finds the clicks that fell between
+    private readonly X11RawButtons? _system;
+    private readonly ClickRecovery _recovery = new();
+
+    public RaylibInput(Action<string> log) => _system = X11RawButtons.TryOpen(log);
+
     public InputSample Read()
     {
-        // pressed/released are latched by Raylib, so a click inside one frame still shows as down and up
+        // pressed/released compare the button at this poll with the one before; a press and release
+        // inside one poll shows neither, and is found again from the system's count
         bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (_system != null)
+        {
+            var (presses, releases) = _system.Drain();
+            bool over = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+            if (_recovery.Step(over ? presses : 0, releases, down, up, held)) down = up = true;
+        }
         Vector2 pos = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
         _keys.Clear();
@@ -66,6 +79,8 @@ internal sealed class RaylibInput : IInputBackend
         _stickX = x;
         _stickY = y;
     }
+
+    public void Dispose() => _system?.Dispose();
 
     private static int Stick(float v) => v < -0.6f ? -1 : v > 0.6f ? 1 : 0;
 }

@@ -156,8 +156,15 @@ public sealed class AdsManager : Component
 
     public void ShowRewardedAd()
     {
-        if (Mediation is { } sdk && sdk.IsRewardedAdReady(RewardedAdUnitId)) sdk.ShowRewardedAd(RewardedAdUnitId);
+        if (Mediation is { } sdk && sdk.IsRewardedAdReady(RewardedAdUnitId))
+        {
+            _rewardedAsked = true;
+            sdk.ShowRewardedAd(RewardedAdUnitId);
+        }
     }
+
+    // a video the player asked for is on its way: if it cannot be shown, the player is told
+    private bool _rewardedAsked;
 
     public void LoadRewardedAd() => Mediation?.LoadRewardedAd(RewardedAdUnitId);
 
@@ -173,9 +180,16 @@ public sealed class AdsManager : Component
     {
         Log.Write("Rewarded ad failed to display with error code: " + Decimal(errorCode));
         LoadRewardedAd();
+        // the skip, undo or character asked for is not given and nothing was spent on it: say why nothing came
+        if (_rewardedAsked) RewardAdManager.ShowNoAdAlert(World);
+        _rewardedAsked = false;
     }
 
-    private void OnRewardedAdDisplayedEvent(string adUnitId) => Log.Write("Rewarded ad displayed");
+    private void OnRewardedAdDisplayedEvent(string adUnitId)
+    {
+        _rewardedAsked = false;
+        Log.Write("Rewarded ad displayed");
+    }
 
     private void OnRewardedAdClickedEvent(string adUnitId) => Log.Write("Rewarded ad clicked");
 
@@ -258,7 +272,7 @@ public sealed class AdsManager : Component
     // ---- scene controls ---------------------------------------------------------------
 
     /// <summary>Opens the store page of another game of ours.</summary>
-    public void GifAd() => World.Web.Open(AdSettings.GifAd);
+    public void GifAd() => WebLinks.For(World).Open(AdSettings.GifAd);
 
     public void MediatioDebugger() => Mediation?.ShowMediationDebugger();
 }

@@ -19,5 +19,9 @@ public static class HouseAdverts
             "400 levels to sort. How far can you go?",
         ],
         // balls on the card's three tubes
-        [Color.Hex("#e63946"), Color.Hex("#ffb703"), Color.Hex("#2a9d8f"), Color.Hex("#4361ee"), Color.Hex("#f72585"), Color.Hex("#80ed99")]);
+        [Color.Hex("#e63946"), Color.Hex("#ffb703"), Color.Hex("#2a9d8f"), Color.Hex("#4361ee"), Color.Hex("#f72585"), Color.Hex("#80ed99")])
+    {
+        // in the banner strip while no advert fills it, instead of an empty bar
+        HouseBanner = new AdPromotion("Four modes, 400 levels to sort", "", "", Color.Hex("#5a189a"), 0),
+    };
 }

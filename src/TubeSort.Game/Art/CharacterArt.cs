@@ -134,10 +134,10 @@ public static class CharacterArt
         2 or 9 => (C, R * 0.42f),
         3 => (C, R * 0.4f),
         4 or 7 => (C, R * 0.36f),
-        5 => (C, R * 0.8f * 0.44f),
+        5 => (C, PlanetBody * 0.42f),
         6 => (C, R * 0.4f),
         8 => (C, R * 0.36f),
-        10 => (C + new Vector2(0, R - R * 0.84f), R * 0.84f * 0.42f),
+        10 => (C + new Vector2(0, R - BaubleBody), BaubleBody * 0.42f),
         _ => throw new ArgumentOutOfRangeException(nameof(character)),
     };
 
@@ -237,29 +237,34 @@ public static class CharacterArt
         }, p => Sdf.Polygon(p, outer));
     }
 
-    // 5: a banded planet with a tilted ring
+    // 5: a banded planet with a tilted ring. The body is as large as the other balls; the ring is wide
+    // and steep enough to pass its tips through the sprite's corners and its near side below the symbol.
+    private const float PlanetBody = R * 0.96f;
+    private const float RingTilt = -33f, RingA = R * 1.16f, RingB = R * 0.46f, RingHalfWidth = 2.4f;
+
     private static PixelImage Planet(BallColour colour)
     {
-        float body = R * 0.8f;
         var ringColour = L(colour.Color, 0.55f);
-        Vector2 Tilt(Vector2 p) => Sdf.Rotate(p, C, -18f);
+        Vector2 Tilt(Vector2 p) => Sdf.Rotate(p, C, RingTilt);
         float Ring(Vector2 p)
         {
             var t = Tilt(p) - C;
-            float e = MathF.Sqrt(t.X * t.X / (R * R) + t.Y * t.Y / (R * 0.3f * R * 0.3f));
-            return MathF.Abs(e - 0.86f) * R * 0.3f - 2.2f;
+            // distance to the ellipse to first order: (e - 1) over the length of e's gradient
+            float e = MathF.Sqrt(t.X * t.X / (RingA * RingA) + t.Y * t.Y / (RingB * RingB));
+            var grad = new Vector2(t.X / (RingA * RingA), t.Y / (RingB * RingB)) / MathF.Max(e, 1e-4f);
+            return MathF.Abs(e - 1f) / MathF.Max(grad.Length(), 1e-6f) - RingHalfWidth;
         }
         return Sdf.Paint(N, N, p =>
         {
             var col = Color.Clear;
-            float dBody = Sdf.Circle(p, C, body);
+            float dBody = Sdf.Circle(p, C, PlanetBody);
             var t = Tilt(p) - C;
             // the ring behind the planet
             if (t.Y < 0f) col = Sdf.Over(col, ringColour.WithAlpha(0.9f), Sdf.Coverage(Ring(p)));
             float cover = Sdf.Coverage(dBody);
             if (cover > 0f)
             {
-                var q = (p - C) / body;
+                var q = (p - C) / PlanetBody;
                 float band = MathF.Sin((q.Y + 0.15f * MathF.Sin(q.X * 3f)) * 9f);
                 var b = band > 0.35f ? L(colour.Color, 0.18f) : band < -0.6f ? D(colour.Color, 0.22f) : colour.Color;
                 b = Color.Lerp(D(b, 0.4f), b, 0.35f + 0.65f * Shade(q));
@@ -364,18 +369,22 @@ public static class CharacterArt
         }, Lumpy);
     }
 
-    // 10: a glossy tree bauble with a golden cap and a band of snowflake dots
+    // 10: a glossy tree bauble with a golden cap and a band of snowflake dots. The body is nearly as
+    // large as the other balls: the cap sits on its top and the loop peeps out above the cap.
+    private const float BaubleBody = R * 0.95f;
+
     private static PixelImage Bauble(BallColour colour)
     {
-        float body = R * 0.84f;
+        float body = BaubleBody;
         var centre = C + new Vector2(0, R - body);
         var gold = Color.Hex("#e9b949");
+        float capY = centre.Y - body + 3f;
         return Sdf.Paint(N, N, p =>
         {
             var col = Color.Clear;
             // the loop and the cap
-            col = Sdf.Over(col, D(gold, 0.25f), Sdf.Coverage(Sdf.Ring(p, new Vector2(C.X, 10f), 6f, 2f)));
-            float cap = Sdf.Box(p, new Vector2(C.X, centre.Y - body + 4f), new Vector2(R * 0.2f, 8f), 3f);
+            col = Sdf.Over(col, D(gold, 0.25f), Sdf.Coverage(Sdf.Ring(p, new Vector2(C.X, capY - 6f), 4.5f, 1.6f)));
+            float cap = Sdf.Box(p, new Vector2(C.X, capY), new Vector2(R * 0.2f, 6f), 3f);
             float d = Sdf.Circle(p, centre, body);
             var shadow = new Color(0, 0, 0, 0.22f * Math.Clamp(1f - Sdf.Circle(p, centre + new Vector2(0, 2), body) / 3f, 0f, 1f));
             if (d > 0 && cap > 0) col = Sdf.Over(col, shadow, 1f);

@@ -156,7 +156,7 @@ public sealed partial class StackController : Component
         if (!HasErrored)
         {
             try { Press(); }
-            catch (Exception) { Recover(); }
+            catch (Exception e) { Recover(e); }
         }
         Release();
         SwipeTracking();
@@ -265,19 +265,20 @@ public sealed partial class StackController : Component
     }
 
     /// <summary>Puts the selected tube's top ball back at its anchor after a failed press.</summary>
-    private void Recover()
+    private void Recover(Exception fault)
     {
         HasErrored = true;
-        HasErrored = !RecoverSelection();
+        HasErrored = !RecoverSelection(fault, "board");
     }
 
     /// <summary>
     /// After a failed press or drag: the selected tube's top ball goes back to its anchor (true: input
     /// goes on). With the selected tube empty, the newest record's source tube gets the ball back if it
     /// is empty, the selection is cleared, and the failed controller stays off (false). With nothing
-    /// selected there is nothing to put back (true).
+    /// selected there is nothing to put back (true). The log gets "Exception" and, on the next line, the
+    /// fault with its stack, after <paramref name="where"/>.
     /// </summary>
-    internal bool RecoverSelection()
+    internal bool RecoverSelection(Exception fault, string where)
     {
         int S = topId;
         if (S >= 0 && S < stackClass.Length && stackClass[S].Tube.Count > 0)
@@ -286,10 +287,10 @@ public sealed partial class StackController : Component
             Reparent(tempHead, SlotFor(S));
             Reparent(tempHead, stackClass[S].Top!.Transform);
             Slide(tempHead);
-            Log.Write("Exception");
+            LogFault(fault, where);
             return true;
         }
-        Log.Write("Exception");
+        LogFault(fault, where);
         bool selected = S >= 0 && S < stackClass.Length;
         if (selected && Undo.Count > 0 && int.TryParse(Undo.Peek().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out int first)
             && first >= 0 && first < stackClass.Length && stackClass[first].Tube.Count == 0 && tempHead != null)
@@ -297,6 +298,12 @@ public sealed partial class StackController : Component
         topId = -1;
         isTop = false;
         return !selected;
+    }
+
+    private void LogFault(Exception fault, string where)
+    {
+        Log.Write("Exception");
+        Log.Write(where + ": " + fault);
     }
 
     private void OnCompleteTween()

@@ -50,7 +50,7 @@ public sealed class TouchControll : Component
     {
         if (HasErrored || !isClickedContine) return;
         try { Drag(); }
-        catch (Exception) { Recover(); }
+        catch (Exception e) { Recover(e); }
     }
 
     private void Drag()
@@ -155,10 +155,10 @@ public sealed class TouchControll : Component
     }
 
     /// <summary>The same recovery as the tap controller's, with this controller's own flag.</summary>
-    private void Recover()
+    private void Recover(Exception fault)
     {
         HasErrored = true;
-        if (stackController == null) { Log.Write("Exception"); return; }
-        HasErrored = !stackController.RecoverSelection();
+        if (stackController == null) { Log.Write("Exception"); Log.Write("drag: " + fault); return; }
+        HasErrored = !stackController.RecoverSelection(fault, "drag");
     }
 }

@@ -70,5 +70,5 @@ public sealed class GDPR : Component
     public void ChangeGDPRStatus() => Prefs.SetInt(Keys.GDPR_Status, 1);
 
     /// <summary>Opens the publisher's privacy policy in the browser.</summary>
-    public void HyperLink() => World.Web.Open(LaunchSettings.PrivacyPolicyUrl);
+    public void HyperLink() => WebLinks.For(World).Open(LaunchSettings.PrivacyPolicyUrl);
 }

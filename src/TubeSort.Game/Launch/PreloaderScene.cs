@@ -58,7 +58,17 @@ public static class PreloaderScene
         w.PaintLaterArt = world.Backend.Renderer != null;
 
         var canvas = world.CreateCanvas("LoadingCanvas");
-        var root = canvas.RectTransform;
+        var (screen, slider, text) = BuildLoadingScreen(canvas.RectTransform, "0%");
+
+        var loading = screen.Add<LoadingBarScript>();
+        loading.LoadingSceneName = GameScene.Name;
+        loading.loadingText = text;
+        loading.sliderBar = slider;
+    }
+
+    /// <summary>The loading screen's look over the sky: logo, bar and percentage (also what stays up while the consent question is awaited).</summary>
+    public static (RectTransform Screen, Slider Bar, Text Percent) BuildLoadingScreen(RectTransform root, string percent)
+    {
         var sky = Node(root, "Sky");
         Img(sky, UiArt.Backdrop, Color.White, raycast: false).Sliced = false;
 
@@ -74,11 +84,7 @@ public static class PreloaderScene
         slider.FillRect = fill;
         slider.Interactable = false;
 
-        var text = Label(screen, "LoadingText", "0%", 60, Color.White, anchor: Middle, boxSize: new Vector2(400, 100), position: new Vector2(0, -220), shadow: true);
-
-        var loading = screen.Add<LoadingBarScript>();
-        loading.LoadingSceneName = GameScene.Name;
-        loading.loadingText = text;
-        loading.sliderBar = slider;
+        var text = Label(screen, "LoadingText", percent, 60, Color.White, anchor: Middle, boxSize: new Vector2(400, 100), position: new Vector2(0, -220), shadow: true);
+        return (screen, slider, text);
     }
 }

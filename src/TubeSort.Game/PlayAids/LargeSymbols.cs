@@ -17,6 +17,7 @@ public sealed class LargeSymbols : Component
     public const string OverlayName = "LargeSymbol";
     private StackController? _board;
     private bool _on;
+    private int _balls;
 
     public static bool IsOn(World world) => world.Prefs.GetInt(Keys.LargeSymbols) == 1;
 
@@ -26,13 +27,24 @@ public sealed class LargeSymbols : Component
     {
         var board = StackController.instance is { } b && IsAlive(b) ? b : null;
         bool on = IsOn(World);
-        if (board == _board && on == _on) return;
+        // a board is claimed when it is made but fills its tubes when it starts, a frame later: the
+        // ball count tells a board whose balls are here from one still empty
+        int balls = board == null ? 0 : BallCount(board);
+        if (board == _board && on == _on && balls == _balls) return;
         _board = board;
         _on = on;
+        _balls = balls;
         if (board == null) return;
         foreach (var tube in board.stackClass)
             foreach (var ball in tube.Tube)
                 Apply(ball, on);
+    }
+
+    private static int BallCount(StackController board)
+    {
+        int n = 0;
+        foreach (var tube in board.stackClass) n += tube.Tube.Count;
+        return n;
     }
 
     private void Apply(GameObject ball, bool on)

@@ -81,6 +81,8 @@ public static class GameScene
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         if (start.ShownScreen is { } shown) managers.AddComponent<ScreenPreview>().Show = shown;
+        // last, so it covers every screen: the loading screen stays until the consent question is settled
+        else if (start.Level == null) ConsentWait.Build(root);
     }
 
     private static void BuildWorld(World world)

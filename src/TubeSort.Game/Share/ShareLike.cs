@@ -46,6 +46,6 @@ public sealed class ShareLike : Component
             Log.Write($"review: refused the store address \"{StoreUrl}\", it must be https");
             return;
         }
-        World.Web.Open(StoreUrl);
+        WebLinks.For(World).Open(StoreUrl);
     }
 }

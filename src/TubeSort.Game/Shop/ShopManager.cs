@@ -142,6 +142,8 @@ public sealed class ShopManager : Component
         var item = World.Find(Keys.Ch(Index));
         Child(item, 0)?.SetActive(false);
         SetStatus(item, 2);
+        // an owned character asks for no more adverts: its badge goes now, not at the next opening
+        Child(StatusImage(item)?.GameObject, 0)?.SetActive(false);
         SetStatus(World.Find(Keys.Ch(Prefs.GetInt(Keys.CurrentCh))), 1);
         SetCh(Index);
         setChStatus(Index);

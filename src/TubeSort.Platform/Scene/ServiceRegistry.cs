@@ -16,5 +16,8 @@ public sealed class ServiceRegistry
 
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Forgets the world's <typeparamref name="T"/>; false when there was none.</summary>
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+
     public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service");
 }

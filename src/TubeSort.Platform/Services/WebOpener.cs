@@ -7,6 +7,16 @@ public interface IWebOpener
 {
     /// <summary>Returns false (and opens nothing) unless the address is an absolute https URL.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// An address whose opening had started but then failed (the opener found no browser), oldest first;
+    /// false when there is none. Safe to call on the frame loop while openers end on other threads.
+    /// </summary>
+    bool TryTakeFailure(out string url)
+    {
+        url = "";
+        return false;
+    }
 }
 
 public static class WebAddress

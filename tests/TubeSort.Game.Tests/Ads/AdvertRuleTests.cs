@@ -17,8 +17,8 @@ public class AdvertRuleTests
     private const string Interstitial = AdSettings.InterstitialAdUnitId;
     private const string Rewarded = AdSettings.RewardedAdUnitId;
 
-    private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, string? level = null) =>
-        new(level: level, ads: new AdNetworkOptions { Mode = mode, Consent = ConsentDialogState.DoesNotApply });
+    private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, string? level = null, bool awaitStart = true) =>
+        new(level: level, ads: new AdNetworkOptions { Mode = mode, Consent = ConsentDialogState.DoesNotApply }, awaitStart: awaitStart);
 
     private static int Loads(GameHarness h, AdFormat format) => h.Ads.LoadRequests.Count(r => r.Format == format);
 
@@ -40,7 +40,7 @@ public class AdvertRuleTests
         CultureInfo.CurrentCulture = new CultureInfo(culture);
         try
         {
-            using var h = WithAds();
+            using var h = WithAds(awaitStart: false);
             h.Ads.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fail(AdErrorCodes.NoNetwork, 0.2f));
             h.Ads.ScriptLoads(AdFormat.Rewarded, AdLoadOutcome.Fail(AdErrorCodes.NoNetwork, 0.2f));
             h.RunUntil(() => h.Ads.IsInterstitialReady(Interstitial) && h.Ads.IsRewardedAdReady(Rewarded), 10, "both units to load on the retry");

@@ -3,6 +3,7 @@ using TubeSort.Game.Ads;
 using TubeSort.Game.Automation;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Screens;
+using TubeSort.Game.Tests.Shop;
 using TubeSort.Harness;
 using TubeSort.Platform.Input;
 using TubeSort.Platform.Rendering;
@@ -18,8 +19,9 @@ public class AdvertTests
     private const string Interstitial = AdSettings.InterstitialAdUnitId;
     private const string Rewarded = AdSettings.RewardedAdUnitId;
 
-    private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, float? init = null, string? dataDir = null, string? level = null) =>
-        new(dataDir: dataDir, level: level, ads: new AdNetworkOptions { Mode = mode, InitSeconds = init, Consent = ConsentDialogState.DoesNotApply });
+    /// <param name="awaitStart">False for a test of what the network does from its very start, before the start screen.</param>
+    private static GameHarness WithAds(AdNetworkMode mode = AdNetworkMode.Fill, float? init = null, string? dataDir = null, string? level = null, bool awaitStart = true) =>
+        new(dataDir: dataDir, level: level, ads: new AdNetworkOptions { Mode = mode, InitSeconds = init, Consent = ConsentDialogState.DoesNotApply }, awaitStart: awaitStart);
 
     private static void WaitReady(GameHarness h, AdFormat format) =>
         h.RunUntil(() => h.Ads.IsInitialized && (format == AdFormat.Interstitial ? h.Ads.IsInterstitialReady(Interstitial) : h.Ads.IsRewardedAdReady(Rewarded)), 10, format + " ready");
@@ -71,7 +73,7 @@ public class AdvertTests
     [InlineData(true)]
     public void ShowInterstitialAd_without_a_ready_advert_asks_for_exactly_one_load(bool viaChapterwise)
     {
-        using var h = WithAds();
+        using var h = WithAds(awaitStart: false);
         h.Ads.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fail(AdErrorCodes.NoFill, 0.2f), AdLoadOutcome.Fill(0.3f));
         h.RunUntil(() => h.Ads.Unit(Interstitial)?.State == AdUnitState.Failed, 5, "the first load to fail");
         h.Prefs.SetInt(Keys.LevelPlayed, 3);
@@ -89,7 +91,7 @@ public class AdvertTests
     [InlineData(AdErrorCodes.NoNetwork, "-1009")]
     public void A_failed_load_is_logged_with_its_code_and_tried_again_every_two_seconds(int code, string digits)
     {
-        using var h = WithAds();
+        using var h = WithAds(awaitStart: false);
         h.Ads.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fail(code, 0.25f), AdLoadOutcome.Fail(code, 0.25f), AdLoadOutcome.Fail(code, 0.25f), AdLoadOutcome.Fill(0.25f));
         WaitReady(h, AdFormat.Interstitial);
         var text = "Interstitial failed to load with error code: " + digits;
@@ -104,7 +106,7 @@ public class AdvertTests
     [Fact]
     public void A_rewarded_load_failure_is_retried_after_two_seconds_too()
     {
-        using var h = WithAds();
+        using var h = WithAds(awaitStart: false);
         h.Ads.ScriptLoads(AdFormat.Rewarded, AdLoadOutcome.Fail(-1009, 0.5f), AdLoadOutcome.Fill(0.5f));
         WaitReady(h, AdFormat.Rewarded);
         Assert.Contains("Rewarded ad failed to load with error code: -1009", h.LogLines);
@@ -189,7 +191,7 @@ public class AdvertTests
     public void The_banner_is_asked_for_once_per_run_five_seconds_after_start(float? init)
     {
         using var dir = new TempDir();
-        using (var h = WithAds(init: init, dataDir: dir.Path))
+        using (var h = WithAds(init: init, dataDir: dir.Path, awaitStart: false))
         {
             h.Advance(4.8f);
             Assert.False(h.Ads.BannerVisible);
@@ -388,6 +390,46 @@ public class AdvertTests
         Assert.False(h.Ui.UndoMore5.ActiveSelf);
         Assert.False(h.Ui.UndoPenel!.ActiveSelf);
         Assert.Equal(RewardAdManager.RewardAd.None, RewardAdManager.instance.rewardAd);
+    }
+
+    [Theory]
+    [InlineData("SkipLevel")]
+    [InlineData("UndoWatch")]
+    [InlineData("Ch5")]
+    public void A_video_asked_for_that_cannot_be_shown_says_so_and_uses_nothing_up(string control)
+    {
+        using var h = WithAds(level: control == "Ch5" ? null : "1-3");
+        WaitReady(h, AdFormat.Rewarded);
+        h.Ads.ScriptShows(AdFormat.Rewarded, AdShowOutcome.Fail(AdErrorCodes.DisplayFailed));
+        h.Prefs.SetInt(Keys.UndoAvailable, 0);
+        if (control == "UndoWatch") { h.Ui.UndoPenel!.SetActive(true); h.Frames(); }
+        if (control == "Ch5") TubeSort.Game.Tests.Shop.ShopDriver.OpenShopFromStart(h);
+        h.Click(control);
+        h.Advance(1f);
+        Assert.Contains("Rewarded ad failed to display with error code: -4205", h.LogLines);
+        Assert.Null(h.Ads.Presentation);
+        Assert.Equal(("Slow/No Internet", "Please Check your Internet and try again later."), h.AlertsShown().Single());
+        h.DismissAlert();
+        // nothing was used up or given: the level stays, no undo comes, the character stays locked
+        if (control != "Ch5") Assert.Equal("Level 1-3", h.Board!.GameObject.Name);
+        Assert.Equal(0, h.Prefs.GetInt(Keys.UndoAvailable));
+        Assert.Equal(1, h.Prefs.GetInt("AdsCh5"));
+        Assert.Equal(0, h.Prefs.GetInt("Ch5"));
+        Assert.DoesNotContain("Rewarded ad received reward", h.LogLines);
+        // and the next try can work: the unit loads again
+        WaitReady(h, AdFormat.Rewarded);
+    }
+
+    [Fact]
+    public void An_interstitial_that_cannot_be_shown_says_nothing()
+    {
+        using var h = WithAds(level: "1-3");
+        WaitReady(h, AdFormat.Interstitial);
+        h.Ads.ScriptShows(AdFormat.Interstitial, AdShowOutcome.Fail(AdErrorCodes.DisplayFailed));
+        AdsManager.instance!.ShowInterstitialAd();
+        h.Advance(1f);
+        Assert.Contains("Interstitial failed to display with error code: -4205", h.LogLines);
+        Assert.Empty(h.AlertsShown());
     }
 
     // ---- the reward dispatch -----------------------------------------------------------

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TubeSort.Game.Ads;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Screens;
 using TubeSort.Harness;
@@ -134,5 +135,25 @@ public class BannerRoomTests
         Assert.Equal(1280f, r.Width);
         Assert.Equal(720f, r.Bottom, 3);
         Assert.Equal(BannerRoom.CanvasHeight * 720f / 1920f, r.Height, 3);
+    }
+
+    [Fact]
+    public void With_no_advert_to_fill_it_the_strip_shows_the_game_s_own_banner_not_an_empty_bar()
+    {
+        var frames = new FrameRecorder();
+        using var h = new GameHarness(width: 540, height: 960, renderer: frames, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.DoesNotApply });
+        h.Advance(6f);
+        Assert.True(h.Ads.BannerVisible);
+        Assert.False(h.Ads.BannerFilled);
+        Assert.True(h.Ads.Overlay.HouseBannerShown);
+        var strip = h.Ads.Overlay.BannerRect;
+        bool Inside(RectF r) => r.Y >= strip.Y - 0.5f && r.Bottom <= strip.Bottom + 0.5f;
+        var texts = frames.Last.Where(c => c.Kind == DrawKind.Text && c.Dest.Y >= strip.Y - 0.5f).Select(c => c.Text).ToList();
+        Assert.Contains(TubeSort.Game.Ads.HouseAdverts.Creatives.HouseBanner!.Headline, texts);
+        Assert.DoesNotContain("Ad", texts); // the game's own banner is no advert
+        // more than the black background: the house creative in its colour
+        Assert.Contains(frames.Last, c => c.Kind == DrawKind.Sprite && Inside(c.Dest) && c.Tint == TubeSort.Game.Ads.HouseAdverts.Creatives.HouseBanner!.Colour);
+        h.TapScreen(new System.Numerics.Vector2(strip.X + strip.Width / 2f, strip.Y + strip.Height / 2f));
+        Assert.Contains("adnetwork: house banner clicked", h.LogLines);
     }
 }

@@ -164,6 +164,26 @@ public class DragTests
         Assert.Empty(h.Sounds);
         Assert.Single(b.Undo);
     }
+
+    [Fact]
+    public void A_failed_drag_logs_its_fault_with_the_stack_and_puts_the_ball_back()
+    {
+        using var h = new BoardHarness();
+        var b = h.Load(Fixtures.Mixed);
+        DragFrom(h, 0, h.TubePoint(2));
+        Assert.True(TouchControll.instance!.isClickedContine);
+        var balls = b.stackClass[2].Tube;
+        b.stackClass[2].Tube = null!; // a broken record makes the drop throw before anything moves
+        h.ReleaseWorld(h.TubePoint(2));
+        b.stackClass[2].Tube = balls;
+        int at = h.LogLines.ToList().IndexOf("Exception");
+        Assert.True(at >= 0, "no Exception line");
+        Assert.StartsWith("drag: System.", h.LogLines[at + 1]);
+        Assert.Contains("at TubeSort.Game.Board.TouchControll.", h.LogLines[at + 1]);
+        Assert.True(b.isTop); // the lifted ball is back at its anchor
+        h.Settle();
+        h.CheckInvariants();
+    }
 }
 
 internal static class BoardGeometryHelpers

@@ -56,7 +56,11 @@ public class OverlapTests
         var top = b.stackClass[0].Top;
         b.stackClass[0].Top = null; // a broken record makes the lift throw
         h.Tap(0);
-        Assert.Contains("Exception", h.LogLines);
+        // the fixed word, then the fault with the stack that says where it came from
+        int at = h.LogLines.ToList().IndexOf("Exception");
+        Assert.True(at >= 0, "no Exception line");
+        Assert.StartsWith("board: System.NullReferenceException", h.LogLines[at + 1]);
+        Assert.Contains("at TubeSort.Game.Board.StackController.Press", h.LogLines[at + 1]);
         Assert.False(b.isTop);
         Assert.Equal(-1, b.topId);
         b.stackClass[0].Top = top;

@@ -3,6 +3,7 @@ using TubeSort.Game.Flow;
 using TubeSort.Harness;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
+using PKey = TubeSort.Platform.Input.Key;
 
 namespace TubeSort.Game.Tests.Board;
 
@@ -51,6 +52,45 @@ public class StormTests
             }
             Assert.Equal(colours, h.ColourCounts());
         }
-        Assert.DoesNotContain("Exception", h.LogLines);
+        Assert.Empty(h.FaultLines());
     }
+
+    public static TheoryData<string, int> Levels => new() { { "1-5", 3 }, { "3-40", 5 }, { "4-100", 7 } };
+
+    private static readonly PKey[] StormKeys = { PKey.Left, PKey.Right, PKey.Up, PKey.Down, PKey.Space, PKey.Enter, PKey.H, PKey.D1, PKey.D2, PKey.D3, PKey.D5, PKey.D9, PKey.D0 };
+
+    /// <summary>
+    /// The whole game scene under random taps on the board, keys, hints and undos: the board, the drag
+    /// controller, the keyboard cursor and the play aids (hints, the dead-end check) must report no fault.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Random_taps_and_keys_in_the_game_report_no_fault(string level, int seed)
+    {
+        using var h = new GameHarness(level: level);
+        h.SettleBoard();
+        h.Prefs.SetInt(Keys.UndoAvailable, 1000);
+        var rnd = new Random(seed);
+        var colours = BallCount(h);
+        for (int frame = 0; frame < 1500 && h.Board != null && !h.Shown("levelClear_Screen"); frame++)
+        {
+            int roll = rnd.Next(100);
+            var b = h.Board;
+            if (roll < 8 && b.stackClass.Length > 0)
+            {
+                var tube = b.stackClass[rnd.Next(b.stackClass.Length)].Stack!.Transform.Position;
+                h.Pointer.Press(h.ToScreen(tube + new Vector3(0, 1.5f, 0)));
+            }
+            else if (roll < 20 && h.Pointer.Held) h.Pointer.Release();
+            else if (roll < 26) h.Pointer.PressKey(StormKeys[rnd.Next(StormKeys.Length)]);
+            else if (roll < 28) h.Pointer.PressKey(PKey.Z, ctrl: true);
+            else if (h.Pointer.Held) h.Pointer.MoveTo(h.Pointer.Position + new Vector2(rnd.Next(-40, 41), rnd.Next(-40, 41)));
+            h.Frames();
+            if (h.CurrentDialog() != null) h.DismissAlert();
+            Assert.Equal(colours, BallCount(h));
+        }
+        Assert.Empty(h.FaultLines());
+    }
+
+    private static int BallCount(GameHarness h) => h.Board?.stackClass.Sum(t => t.Tube.Count) ?? 0;
 }

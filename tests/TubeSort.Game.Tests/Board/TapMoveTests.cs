@@ -2,6 +2,8 @@ using System.Numerics;
 using TubeSort.Game.Flow;
 using TubeSort.Harness;
 using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
+using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Board;
 
@@ -163,19 +165,31 @@ public class TapMoveTests
         Assert.Single(b.Undo);
     }
 
-    [Fact]
-    public void Notification_setup_starts_once_after_five_levels()
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(9, true)]
+    public void Notification_setup_starts_five_seconds_after_a_lift_once_five_levels_are_played(int played, bool starts)
     {
         using var h = new BoardHarness();
-        h.Prefs.SetInt(Keys.LevelPlayed, 5);
+        var toolkit = new LocalMobileToolkit(h.World);
+        h.World.AddService<IMobileToolkit>(toolkit);
+        h.Prefs.SetInt(Keys.LevelPlayed, played);
         h.Load(Fixtures.Mixed);
         h.Tap(0);
-        Assert.Equal(1, h.Prefs.GetInt(Keys.Notification));
-        h.Prefs.SetInt(Keys.LevelPlayed, 4);
-        using var fresh = new BoardHarness();
-        fresh.Prefs.SetInt(Keys.LevelPlayed, 4);
-        fresh.Load(Fixtures.Mixed);
-        fresh.Tap(0);
-        Assert.Equal(0, fresh.Prefs.GetInt(Keys.Notification));
+        Assert.Equal(starts ? 1 : 0, h.Prefs.GetInt(Keys.Notification));
+        h.Advance(4.8f);
+        Assert.False(toolkit.NotificationsInitialized); // not before the five seconds
+        h.Advance(0.4f);
+        Assert.Equal(starts, toolkit.NotificationsInitialized);
+
+        // later lifts, on this board and on a new one, never start it again (or start it when the count grows)
+        h.Prefs.SetInt(Keys.LevelPlayed, played + 1);
+        h.Settle(); h.Tap(0); h.Settle();
+        h.Load(Fixtures.Mixed, "again");
+        h.Tap(1);
+        h.Advance(6f);
+        int lines = h.LogLines.Count(l => l == "toolkit: local notifications initialized");
+        Assert.Equal(starts ? 1 : played + 1 >= 5 ? 1 : 0, lines);
     }
 }

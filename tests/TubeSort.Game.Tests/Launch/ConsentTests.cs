@@ -5,6 +5,7 @@ using TubeSort.Harness;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
 using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Launch;
@@ -134,11 +135,17 @@ public class ConsentTests
     [Fact]
     public void Without_an_ad_network_the_panel_stays_out_of_the_way()
     {
-        using var h = new GameHarness(); // no mediation service registered
+        using var h = new GameHarness(adNetwork: false, awaitStart: false);
+        Assert.Null(h.World.GetService<IAdMediation>());
+        Assert.False(h.LoadingShown); // nothing to wait for
+        Assert.True(h.Shown("Start_Screen"));
+        h.Advance(ConsentWait.MaxWait + 1f);
         Assert.False(h.ConsentShown);
         Assert.True(h.Shown("Start_Screen"));
-        Gdpr(h).IAgree(); // the toggle works on its own
+        Assert.Equal(0, h.Prefs.GetInt(Keys.GDPR_Status)); // never offered, so never passed
+        Gdpr(h).IAgree(); // the toggle works on its own, with no network to tell
         Assert.True(Gdpr(h).ToggleImage!.ActiveSelf);
+        h.Click("PlayButton");
     }
 
     [Fact]
@@ -166,8 +173,7 @@ public class ConsentOnTheAdNetworkTests
         var applies = new AdNetworkOptions { Mode = AdNetworkMode.Fill, Consent = ConsentDialogState.Applies };
         using (var h = new GameHarness(dir.Path, ads: applies))
         {
-            Assert.True(h.Shown("Start_Screen"));
-            h.RunUntil(() => h.ConsentShown, 5, "the consent panel");
+            Assert.True(h.ConsentShown); // the first thing shown after the loading screen
             Assert.False(h.Shown("Start_Screen"));
             h.Click("ConsentToggle");
             h.PassConsent();
@@ -184,6 +190,89 @@ public class ConsentOnTheAdNetworkTests
             Assert.True(again.Shown("Start_Screen"));
             Assert.True(again.Ads.HasUserConsent); // kept by the network, not by the game
         }
+    }
+}
+
+/// <summary>The first start: nothing is shown, and nothing can be pressed, before the consent question is settled.</summary>
+public class FirstStartTests
+{
+    /// <summary>Frame by frame from the game scene's load until <paramref name="until"/>; what was shown on each frame.</summary>
+    private static List<(bool Loading, bool Start, bool Panel)> Watch(GameHarness h, Func<bool> until)
+    {
+        var seen = new List<(bool, bool, bool)>();
+        for (int i = 0; i < 600 && !until(); i++)
+        {
+            seen.Add((h.LoadingShown, h.Shown("Start_Screen"), h.ConsentShown));
+            h.Frames();
+        }
+        seen.Add((h.LoadingShown, h.Shown("Start_Screen"), h.ConsentShown));
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(null)]   // the network's usual half second
+    [InlineData(3f)]     // a slow one
+    public void The_consent_panel_is_the_first_screen_and_the_start_screen_never_shows_before_it(float? init)
+    {
+        using var h = new GameHarness(awaitStart: false, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.Applies, InitSeconds = init });
+        var seen = Watch(h, () => h.ConsentShown);
+        Assert.True(h.ConsentShown);
+        Assert.DoesNotContain(seen, f => f.Start);                  // no flash of the start screen
+        Assert.All(seen, f => Assert.True(f.Loading || f.Panel));   // the loading screen until the panel
+        h.PassConsent();
+        Assert.True(h.Shown("Start_Screen"));
+        h.Click("PlayButton");
+        Assert.True(h.Shown("GameMode_Screen") || h.Board != null);
+    }
+
+    [Fact]
+    public void A_press_while_the_loading_screen_waits_does_nothing_and_the_panel_still_comes()
+    {
+        using var h = new GameHarness(awaitStart: false, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.Applies });
+        Assert.True(h.LoadingShown);
+        Assert.False(h.Shown("Start_Screen"));
+        h.TapScreen(new System.Numerics.Vector2(270, 540)); // where Play will be
+        Assert.False(h.Shown("GameMode_Screen"));
+        h.RunUntil(() => h.ConsentShown, 5, "the consent panel");
+        Assert.Equal(0, h.Prefs.GetInt(Keys.GDPR_Status));
+    }
+
+    [Theory]
+    [InlineData(ConsentDialogState.DoesNotApply)]
+    [InlineData(ConsentDialogState.Unknown)]
+    public void Without_a_consent_question_the_start_screen_follows_the_loading_screen(ConsentDialogState state)
+    {
+        using var h = new GameHarness(awaitStart: false, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = state });
+        var seen = Watch(h, () => h.Ads.IsInitialized);
+        Assert.True(h.Shown("Start_Screen")); // in the frame the network answered
+        Assert.DoesNotContain(seen, f => f.Panel);
+        Assert.DoesNotContain(seen.SkipLast(1), f => f.Start);
+        h.Click("PlayButton");
+    }
+
+    [Fact]
+    public void A_network_that_never_answers_is_waited_for_a_few_seconds_only()
+    {
+        var silent = new FakeAdMediation(null, ConsentDialogState.Applies) { Silent = true };
+        using var h = new GameHarness(awaitStart: false, mediation: silent);
+        var seen = Watch(h, () => h.Shown("Start_Screen"));
+        Assert.True(h.Shown("Start_Screen"));
+        Assert.InRange(h.Now, ConsentWait.MaxWait - 0.1, ConsentWait.MaxWait + 0.5);
+        Assert.Contains(h.LogLines, l => l.StartsWith("consent: the ad network has not answered"));
+        silent.RaiseInitialized(ConsentDialogState.Applies); // a late answer: the panel comes over the start screen
+        Assert.True(h.ConsentShown);
+        Assert.False(h.Shown("Start_Screen"));
+    }
+
+    [Fact]
+    public void Once_the_panel_is_passed_the_start_screen_comes_at_once()
+    {
+        using var dir = new TempDir();
+        using (var first = new GameHarness(dir.Path, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.Applies }))
+            first.PassConsent();
+        using var again = new GameHarness(dir.Path, awaitStart: false, ads: new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.Applies, InitSeconds = 3f });
+        Assert.False(again.LoadingShown);
+        Assert.True(again.Shown("Start_Screen"));
     }
 }
 

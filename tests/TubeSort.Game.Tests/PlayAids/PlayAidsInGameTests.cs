@@ -399,6 +399,67 @@ public class PlayAidsInGameTests
         Assert.Equal(0, h.Prefs.GetInt(Keys.LargeSymbols));
         Assert.All(balls, b => Assert.False(b.Transform.Children.Single(c => c.GameObject.Name == LargeSymbols.OverlayName).GameObject.ActiveSelf));
     }
+
+    public static TheoryData<string> WaysToANewBoard => new() { "restart", "next level", "level list", "new world" };
+
+    [Theory]
+    [MemberData(nameof(WaysToANewBoard))]
+    public void Large_symbols_stay_on_for_every_board_opened_afterwards(string way)
+    {
+        using var data = new TempDir();
+        var h = new GameHarness(dataDir: data.Path);
+        try
+        {
+            h.Prefs.SetInt(Keys.Unlocked(1, 2), 1);
+            h.OpenLevel(1, 1);
+            h.SettleBoard();
+            h.Click("MenuButton");
+            h.Frames(20);
+            h.Click("LargeSymbolsButton");
+            h.Frames(2);
+            h.Click("ResumeButton");
+            h.Frames(20);
+            var first = h.Board;
+            switch (way)
+            {
+                case "restart":
+                    h.Click("RestartButton");
+                    break;
+                case "next level":
+                    h.SolveBoard();
+                    h.RunUntil(() => h.WhyNotClickable("NextButton") == null, 20, "Next");
+                    h.Click("NextButton");
+                    break;
+                case "level list":
+                    h.Click("MenuButton");
+                    h.Frames(20);
+                    h.Click("HomeButton");
+                    h.Frames(30);
+                    h.Click("Chapter1");
+                    h.Frames(30);
+                    h.Click("2");
+                    break;
+                case "new world":
+                    h.World.Prefs.Save();
+                    h.Dispose();
+                    h = new GameHarness(dataDir: data.Path);
+                    h.Click("PlayButton");
+                    h.Frames(30);
+                    h.Click("Chapter1");
+                    h.Frames(30);
+                    h.Click("2");
+                    break;
+            }
+            h.RunUntil(() => h.Board is { } b && b != first && b.stackClass.Any(t => t.Tube.Count > 0), 10, "a new board");
+            h.SettleBoard();
+            h.Frames(3);
+            var balls = h.Board!.stackClass.SelectMany(t => t.Tube).ToList();
+            Assert.NotEmpty(balls);
+            Assert.All(balls, b => Assert.True(b.Transform.Children.SingleOrDefault(c => c.GameObject.Name == LargeSymbols.OverlayName)?.GameObject.ActiveSelf ?? false,
+                $"{way}: a ball of the new board shows no large symbol"));
+        }
+        finally { h.Dispose(); }
+    }
 }
 
 /// <summary>Forty levels played by random taps: the notice shows exactly on the positions proved dead.</summary>

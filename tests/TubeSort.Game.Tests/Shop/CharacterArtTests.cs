@@ -71,6 +71,50 @@ public class CharacterArtTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Pixels at least half opaque: how much of the sprite the ball covers.</summary>
+    private static int Covered(PixelImage img)
+    {
+        int n = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (img[x, y].A >= 0.5f) n++;
+        return n;
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Every_character_s_ball_is_about_as_large_as_the_marble(int character)
+    {
+        for (int k = 0; k < 12; k++)
+        {
+            float marble = Covered(CharacterArt.Set(1)[k].Image);
+            float ball = Covered(CharacterArt.Set(character)[k].Image);
+            output.WriteLine($"character {character}, colour {k + 1}: {ball / marble:P0} of the marble");
+            Assert.True(ball >= 0.9f * marble, $"{CharacterArt.Names[character - 1]}, colour {k + 1}: covers only {ball / marble:P0} of the marble");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Nothing_is_drawn_across_a_ball_s_symbol(int character)
+    {
+        var (centre, size) = CharacterArt.SymbolPlace(character);
+        for (int k = 0; k < 12; k++)
+        {
+            var colour = BallColours.All[k];
+            var img = CharacterArt.Set(character)[k].Image;
+            var inside = new List<float>();
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    if (BoardArt.SymbolDistance(colour.Symbol, new Vector2(x + 0.5f, y + 0.5f), centre, size) < -1.5f) inside.Add(Luma(img[x, y]));
+            // the symbol is one colour; what differs from it clearly was drawn over it
+            float median = Median(inside);
+            float crossed = inside.Count(l => MathF.Abs(l - median) > 0.1f) / (float)inside.Count;
+            output.WriteLine($"character {character}, colour {k + 1} ({colour.Symbol}): {crossed:P1} crossed");
+            Assert.True(crossed < 0.02f, $"{CharacterArt.Names[character - 1]}, colour {k + 1} ({colour.Symbol}): {crossed:P1} of the symbol is drawn over");
+        }
+    }
+
     [Fact]
     public void Character_1_is_the_board_s_own_marbles_and_sets_are_made_once()
     {

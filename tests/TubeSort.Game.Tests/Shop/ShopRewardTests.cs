@@ -31,6 +31,8 @@ public class ShopRewardTests
         Assert.Equal(0, h.Prefs.GetInt("AdsCh5"));
         Assert.Equal(1, h.Prefs.GetInt("Ch5"));
         Assert.Equal(5, h.Prefs.GetInt(Keys.CurrentCh));
+        Assert.False(h.LockShown(5));
+        Assert.False(h.BadgeShown(5)); // the video is watched: the item says so at once
         Assert.Equal(RewardAdManager.RewardAd.None, RewardAdManager.instance!.rewardAd);
         var unlock = Assert.Single(h.AppEvents(), e => e.Name == "Character_Unlock");
         Assert.Equal("Character_Number_5", unlock.Params!["Ch_Unlock"]);

@@ -5,6 +5,7 @@ using TubeSort.Game.Flow;
 using TubeSort.Harness;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
+using TubeSort.Platform.Services;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Tests.Shop;
@@ -111,22 +112,30 @@ public class ShopTests
         Assert.Equal(templates, h.TemplateSprites()); // the balls change at the next board
     }
 
-    public static TheoryData<bool, bool, bool> NotReady => new()
+    public static TheoryData<string> NotReady => new()
     {
-        { false, false, false }, // no ad network at all (today's game)
-        { true, true, false },   // the network has no rewarded advert loaded
-        { true, false, true },   // ready, but no advert manager in the scene
+        "no ad network",          // the world has no ad network service at all
+        "nothing loaded",         // the network has no rewarded advert loaded
+        "no advert manager",      // ready, but no advert manager in the scene
     };
 
     [Theory]
     [MemberData(nameof(NotReady))]
-    public void A_locked_character_without_a_ready_advert_shows_the_alert_and_counts_nothing(bool network, bool adsManager, bool ready)
+    public void A_locked_character_without_a_ready_advert_shows_the_alert_and_counts_nothing(string why)
     {
-        using var h = new GameHarness();
-        if (!adsManager && AdsManager.instance is { } present && Component.IsAlive(present)) return; // the scene has its own advert manager
-        if (network) h.UseFakeAds(ready, adsManager);
+        using var h = new GameHarness(adNetwork: why != "no ad network");
+        FakeAdMediation? fake = null;
+        if (why == "nothing loaded") fake = h.UseFakeAds(ready: false);
+        if (why == "no advert manager")
+        {
+            fake = h.UseFakeAds(ready: true);
+            h.World.Destroy(AdsManager.instance!.GameObject);
+            h.Frames();
+            Assert.Null(AdsManager.instance);
+        }
+        Assert.Equal(why == "no ad network", h.World.GetService<IAdMediation>() == null);
         h.OpenShopFromStart();
-        var pending = RewardAdManager.instance is { } r && Component.IsAlive(r) ? r.rewardAd : (RewardAdManager.RewardAd?)null;
+        var pending = RewardAdManager.instance!.rewardAd;
 
         h.Click("Ch5");
         Assert.Equal(("Slow/No Internet", "Please Check your Internet and try again later."), Assert.Single(h.AlertsShown()));
@@ -135,7 +144,8 @@ public class ShopTests
         Assert.DoesNotContain(h.AnalyticsEvents(), e => e.Name == "Shop_Rewarded_Shown");
         Assert.Equal(1, h.Prefs.GetInt(Keys.CurrentCh));
         Assert.Equal(1, h.Prefs.GetInt("AdsCh5"));
-        if (pending != null) Assert.Equal(pending, RewardAdManager.instance!.rewardAd);
+        Assert.Equal(pending, RewardAdManager.instance.rewardAd);
+        Assert.Empty(fake?.RewardedShown ?? new List<string>()); // no video was asked for
         h.DismissAlert();
         Assert.True(h.Shown("Shop_Screen"));
     }
@@ -168,7 +178,7 @@ public class ShopTests
         Assert.Equal(Selected, h.StatusSprite(5));
         Assert.Equal(Unlocked, h.StatusSprite(1));
         Assert.False(h.LockShown(5));
-        Assert.True(h.BadgeShown(5)); // until the next opening
+        Assert.False(h.BadgeShown(5)); // owned: no "1 ad" beside the tick
         Assert.Equal(new double?[] { 1 }, h.AnalyticsEvents().Where(e => e.Name == "clic_shop_button").Select(e => e.Value).ToArray());
 
         h.Click("ShopBack");
