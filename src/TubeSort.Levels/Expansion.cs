@@ -15,6 +15,7 @@ internal sealed class Expansion
     public ulong Hash { get; private set; }
     public int Bound { get; private set; }
     private int _full, _single;
+    private int _colours; // bit per colour with a bottom run in the position
 
     private readonly int[] _best1 = new int[16], _best2 = new int[16], _best3 = new int[16];
     private readonly int[] _at1 = new int[16], _at2 = new int[16];
@@ -105,6 +106,11 @@ internal sealed class Expansion
         int kept = 0;
         for (int c = 1; c < 16; c++)
             kept += _best1[c];
+        int colours = 0;
+        for (int c = 1; c < 16; c++)
+            if (_best1[c] != 0)
+                colours |= 1 << c;
+        _colours = colours;
         Hash = hash;
         Bound = _balls - kept;
         _full = full;
@@ -144,6 +150,55 @@ internal sealed class Expansion
         int src = t.Bottom[src2] == ball ? t.Run[src2] : 0;
         int dst = t.Bottom[dst2] == ball ? t.Run[dst2] : 0;
         return Bound + _best1[ball] - Math.Max(others, Math.Max(src, dst));
+    }
+
+    /// <summary>
+    /// The child's wait circles (<see cref="WaitCycles"/>): the homes stay where the parent's are but
+    /// for the moved ball's colour, whose longest run may have changed; tubes p and q hold new contents.
+    /// </summary>
+    public int ChildCycles(TubeContents t, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
+    {
+        int best = 0, home = -1;
+        bool tie = false;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ushort id = i == p ? src2 : i == q ? dst2 : ids[i];
+            if (t.Bottom[id] != ball)
+                continue;
+            int r = t.Run[id];
+            if (r > best)
+            {
+                best = r;
+                home = i;
+                tie = false;
+            }
+            else if (r == best)
+                tie = true;
+        }
+        Span<int> wants = stackalloc int[16];
+        int nodes = 0;
+        for (int m = _colours; m != 0; m &= m - 1)
+        {
+            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
+            int at;
+            if (c == ball)
+            {
+                if (tie || home < 0)
+                    continue;
+                at = home;
+            }
+            else
+            {
+                if (_best2[c] == _best1[c])
+                    continue; // two longest runs: either may stay
+                at = _at1[c];
+            }
+            int w = t.Dirt[at == p ? src2 : at == q ? dst2 : ids[at]];
+            wants[c] = w;
+            if (w != 0)
+                nodes |= 1 << c;
+        }
+        return nodes == 0 ? 0 : WaitCycles.Count(nodes, wants);
     }
 
     /// <summary>Whether the child passes the clear test, from the parent's counts and the two changed tubes.</summary>

@@ -24,6 +24,7 @@ internal sealed class SearchSpace
     private readonly int _bits, _perWord, _words;
     private readonly ulong _idMask;
     private readonly ulong[] _hash; // per tube content: its hash term among the counted tubes, then among the rest
+    private readonly bool _fullSets; // FilledTubes colours, each with exactly TubeHeight balls
 
     public SearchSpace(Puzzle root, SolverScratch scratch)
     {
@@ -35,8 +36,23 @@ internal sealed class SearchSpace
         _tubes = root.TubeCount;
         _split = root.TotalTubes;
         _filled = root.FilledTubes;
+        Span<int> perColour = stackalloc int[16];
         for (int i = 0; i < _tubes; i++)
+        {
             _balls += root.Count(i);
+            for (int k = 0; k < root.Count(i); k++)
+                perColour[root.Ball(i, k)]++;
+        }
+        int colours = 0;
+        _fullSets = true;
+        for (int c = 1; c < 16; c++)
+        {
+            if (perColour[c] == 0)
+                continue;
+            colours++;
+            _fullSets &= perColour[c] == root.TubeHeight;
+        }
+        _fullSets &= colours == _filled && _filled <= _split;
         _bits = _t.Bits;
         _perWord = 64 / _bits;
         _words = Math.Max(1, (_tubes + _perWord - 1) / _perWord);
@@ -48,6 +64,14 @@ internal sealed class SearchSpace
         var rng = new SplitMix64(0x7B5EED);
         for (int i = 0; i < 2 * n; i++)
             _hash[i] = rng.NextUInt64();
+    }
+
+    /// <summary>The start position's lower bound: the run bound, and the wait circles where they apply.</summary>
+    public int RootBound()
+    {
+        Span<ushort> ids = stackalloc ushort[_tubes];
+        RootIds(ids);
+        return RunBound(ids) + (_fullSets ? WaitCycles.Count(_t, ids) : 0);
     }
 
     /// <summary>The start position's content numbers, sorted as the canonical position is.</summary>
@@ -119,7 +143,7 @@ internal sealed class SearchSpace
     /// tubes whose bottom run has one colour, all but one (keep the longest run) must be cleared,
     /// so their run's balls must move too. Together: all balls but the longest bottom run of each colour.
     /// </summary>
-    public int Bound(ReadOnlySpan<ushort> ids)
+    public int RunBound(ReadOnlySpan<ushort> ids)
     {
         Span<int> best = stackalloc int[16];
         foreach (ushort id in ids)
@@ -201,9 +225,12 @@ internal sealed class SearchSpace
     /// <summary>
     /// Best-first search. weight 1 is A* (optimal with the admissible bound), larger weights
     /// trade the proof for speed; breadthFirst ignores the bound and expands level by level.
+    /// <paramref name="bound"/> chooses the bound (the wait circles only where every colour has a
+    /// full tube's worth of balls, which their argument needs).
     /// </summary>
-    public SolveResult Search(int weight, int budget, bool breadthFirst, CancellationToken cancel = default)
+    public SolveResult Search(int weight, int budget, bool breadthFirst, SolverBound bound, CancellationToken cancel = default)
     {
+        bool cycles = bound == SolverBound.RunsAndCycles && !breadthFirst && _fullSets;
         // the search stops once it stores more than the budget; one expansion adds at most a move
         // per pair of tubes
         long mostNodes = (long)budget + (long)_tubes * _tubes + 2;
@@ -217,7 +244,7 @@ internal sealed class SearchSpace
         RootIds(ids);
         Pack(ids, key);
         int root = _nodes.FindOrAdd(HashOf(ids), key, out _);
-        _nodes.Data(root) = Data(-1, 0, Bound(ids));
+        _nodes.Data(root) = Data(-1, 0, RunBound(ids) + (cycles ? WaitCycles.Count(_t, ids) : 0));
         if (IsGoal(ids))
             return Finish(root, weight == 1 || breadthFirst, 0);
 
@@ -309,7 +336,10 @@ internal sealed class SearchSpace
                     ushort s = ids[p], dst = ids[q];
                     int ball = t.Top[s];
                     ushort src2 = t.Pop[s], dst2 = dst == 0 ? t.Single[ball] : t.Push[dst];
-                    _nodes.Data(c) = Data(node, g, x.ChildBound(t, p, src2, q, dst2, ball));
+                    int h = x.ChildBound(t, p, src2, q, dst2, ball);
+                    if (cycles)
+                        h += x.ChildCycles(t, ids, p, src2, q, dst2, ball);
+                    _nodes.Data(c) = Data(node, g, h);
                     if (!exactGoal && x.ChildIsGoal(t, p, s, src2, q, dst, dst2, _filled))
                         return Finish(c, breadthFirst, expanded);
                     if (breadthFirst)

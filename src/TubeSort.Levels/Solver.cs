@@ -16,6 +16,15 @@ public sealed record SolveResult(SolveStatus Status, IReadOnlyList<Move> Moves, 
     public bool IsSolved => Status == SolveStatus.Solved;
 }
 
+/// <summary>The lower bound that orders the search (both admissible: proven lengths do not depend on it).</summary>
+public enum SolverBound
+{
+    /// <summary>Every ball outside the longest bottom run of its colour moves at least once.</summary>
+    Runs,
+    /// <summary>The run bound plus one move per circle of colour homes waiting on each other (fewer positions).</summary>
+    RunsAndCycles,
+}
+
 public sealed record SolverOptions
 {
     /// <summary>Positions the shortest-path search may store before it gives up the proof.</summary>
@@ -24,6 +33,11 @@ public sealed record SolverOptions
     public int FallbackBudget { get; init; } = 1_000_000;
     /// <summary>Heuristic weight of the quick search; larger is greedier.</summary>
     public int FallbackWeight { get; init; } = 3;
+    /// <summary>
+    /// The bound. Which shortest solution is found, and within a budget whether one is proven at all,
+    /// depends on it: the shipped levels were made with <see cref="SolverBound.Runs"/>.
+    /// </summary>
+    public SolverBound Bound { get; init; } = SolverBound.RunsAndCycles;
     /// <summary>A search that sees this cancelled stops at once with no answer (Unknown).</summary>
     public CancellationToken Cancellation { get; init; }
 
@@ -47,25 +61,20 @@ public static class Solver
         options ??= SolverOptions.Default;
         scratch ??= new SolverScratch();
         var space = new SearchSpace(puzzle, scratch);
-        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Cancellation);
+        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Bound, options.Cancellation);
         if (proof.Status != SolveStatus.Unknown || options.FallbackBudget <= 0 || options.Cancellation.IsCancellationRequested)
             return proof;
-        var quick = new SearchSpace(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Cancellation);
+        var quick = new SearchSpace(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Bound, options.Cancellation);
         return quick with { StatesStored = proof.StatesStored + quick.StatesStored, StatesExpanded = proof.StatesExpanded + quick.StatesExpanded };
     }
 
     /// <summary>Plain breadth-first search over canonical positions; shortest by construction.</summary>
     public static SolveResult BreadthFirst(Puzzle puzzle, int nodeBudget = 5_000_000) =>
-        new SearchSpace(puzzle, new SolverScratch()).Search(weight: 0, nodeBudget, breadthFirst: true);
+        new SearchSpace(puzzle, new SolverScratch()).Search(weight: 0, nodeBudget, breadthFirst: true, SolverBound.Runs);
 
     /// <summary>The admissible lower bound on the moves still needed from this position.</summary>
-    public static int LowerBound(Puzzle puzzle)
-    {
-        var space = new SearchSpace(puzzle, new SolverScratch());
-        Span<ushort> ids = stackalloc ushort[puzzle.TubeCount];
-        space.RootIds(ids);
-        return space.Bound(ids);
-    }
+    public static int LowerBound(Puzzle puzzle) =>
+        new SearchSpace(puzzle, new SolverScratch()).RootBound();
 
     /// <summary>
     /// The next move of a solution from this position for an in-game hint, or null when none

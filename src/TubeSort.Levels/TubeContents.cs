@@ -30,6 +30,8 @@ internal sealed class TubeContents
     public byte[] Full = [], FullPure = [];
     /// <summary>All balls of one colour (not the empty tube).</summary>
     public bool[] Pure = [];
+    /// <summary>Bit per colour found above the bottom run.</summary>
+    public ushort[] Dirt = [];
     /// <summary>The content after the top ball left, and after one more ball of the top colour came (none when full).</summary>
     public ushort[] Pop = [], Push = [];
     /// <summary>Per colour: the tube holding one ball of it.</summary>
@@ -96,6 +98,7 @@ internal sealed class TubeContents
             Pure = new bool[n];
             Pop = new ushort[n];
             Push = new ushort[n];
+            Dirt = new ushort[n];
         }
         _codes.CopyTo(Code);
         for (int id = 0; id < n; id++)
@@ -107,6 +110,10 @@ internal sealed class TubeContents
             int run = 0;
             for (uint rest = code; run < balls && (rest & 15) == bottom; rest >>= 4)
                 run++;
+            int dirt = 0;
+            for (int k = run; k < balls; k++)
+                dirt |= 1 << (int)((code >> (4 * k)) & 15);
+            Dirt[id] = (ushort)dirt;
             Balls[id] = (byte)balls;
             Top[id] = (byte)top;
             Bottom[id] = (byte)bottom;
