@@ -1,25 +1,27 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace TubeSort.Levels;
 
 /// <summary>
-/// What the children of one position are made from, measured once per expanded position: its
-/// hash, its full tubes among the counted ones, per colour the three longest bottom runs (and
-/// where the two longest are), and tube masks for finding a ball's targets without trying every
-/// pair. Also the buffers for the children's keys. Kept in the scratch, reused by every search.
+/// What the children of one position are made from, measured once per expanded position: its hash,
+/// its full tubes among the counted ones, per colour the longest bottom run (its tube, and whether
+/// another tube has one as long), and tube masks for finding a ball's targets without trying every
+/// pair of tubes. Also the buffers for the children's keys. Kept in the scratch, reused by every search.
 /// </summary>
 internal sealed class Expansion
 {
-    private int _tubes, _split;
-    public int MaskWords { get; private set; }
-    public ulong Hash { get; private set; }
-    public int Bound { get; private set; }
+    private int _tubes, _split, _balls;
     private int _full, _single;
     private int _colours; // bit per colour with a bottom run in the position
-
-    private readonly int[] _best1 = new int[16], _best2 = new int[16], _best3 = new int[16];
-    private readonly int[] _at1 = new int[16], _at2 = new int[16];
+    private PerColour _best, _home, _tie; // home: tube + 1 (0 for none); tie: 1 when two tubes have the longest run
     private ulong[] _byTop = [], _empty = [], _same = [], _counted = [];
+
+    public int MaskWords { get; private set; }
+    public ulong Hash { get; private set; }
+    /// <summary>The run bound of the position.</summary>
+    public int Bound { get; private set; }
 
     /// <summary>Per child of the position being expanded: key words, hash, and move (source &lt;&lt; 16 | target).</summary>
     public ulong[] Keys = [], Hashes = [];
@@ -50,66 +52,49 @@ internal sealed class Expansion
         }
     }
 
-    private int _balls;
-
     /// <summary>Measures the position (its tubes' content numbers, in canonical order).</summary>
-    public void Measure(ReadOnlySpan<ushort> ids, TubeContents t, ref ulong hashTerms, int contents)
+    public void Measure(ReadOnlySpan<ushort> ids, ContentInfo[] contents, ref ulong hashTerms, int count)
     {
         ulong hash = 0;
         int full = 0, single = 0;
-        Array.Clear(_best1);
-        Array.Clear(_best2);
-        Array.Clear(_best3);
-        Array.Fill(_at1, -1);
-        Array.Fill(_at2, -1);
-        Array.Clear(_byTop);
-        Array.Clear(_empty);
-        Array.Clear(_same);
+        _best = default;
+        _home = default;
+        _tie = default;
+        _byTop.AsSpan(0, 16 * MaskWords).Clear();
+        for (int w = 0; w < MaskWords; w++)
+            _empty[w] = _same[w] = 0;
+        ref ContentInfo info0 = ref MemoryMarshal.GetArrayDataReference(contents);
         for (int i = 0; i < ids.Length; i++)
         {
             ushort id = ids[i];
+            ref ContentInfo ci = ref Unsafe.Add(ref info0, id);
             ulong bit = 1UL << (i & 63);
-            bool counted = i < _split;
-            hash += Unsafe.Add(ref hashTerms, (counted ? 0 : contents) + id);
-            if (counted)
+            int w = i >> 6;
+            if (i < _split)
             {
-                full += t.Full[id];
-                single += t.FullPure[id];
+                hash += Unsafe.Add(ref hashTerms, id);
+                full += ci.Full;
+                single += ci.FullPure;
             }
+            else
+                hash += Unsafe.Add(ref hashTerms, count + id);
             if (i > 0 && i != _split && ids[i - 1] == id)
-                _same[i >> 6] |= bit;
-            if (id == 0)
-            {
-                _empty[i >> 6] |= bit;
-                continue;
-            }
-            if (t.Full[id] == 0)
-                _byTop[t.Top[id] * MaskWords + (i >> 6)] |= bit;
-            int r = t.Run[id], c = t.Bottom[id];
-            if (r > _best1[c])
-            {
-                _best3[c] = _best2[c];
-                _best2[c] = _best1[c];
-                _at2[c] = _at1[c];
-                _best1[c] = r;
-                _at1[c] = i;
-            }
-            else if (r > _best2[c])
-            {
-                _best3[c] = _best2[c];
-                _best2[c] = r;
-                _at2[c] = i;
-            }
-            else if (r > _best3[c])
-                _best3[c] = r;
+                _same[w] |= bit;
+            _empty[w] |= id == 0 ? bit : 0;
+            _byTop[ci.Top * MaskWords + w] |= ci.Full == 0 ? bit : 0; // the empty tube goes to colour 0, never asked for
+            // the longest bottom run per colour, without branches that depend on the balls
+            int c = ci.Bottom, r = ci.Run, b = _best[c];
+            bool longer = r > b;
+            _best[c] = longer ? r : b;
+            _home[c] = longer ? i + 1 : _home[c];
+            _tie[c] = longer ? 0 : r == b ? 1 : _tie[c];
         }
-        int kept = 0;
+        int kept = 0, colours = 0;
         for (int c = 1; c < 16; c++)
-            kept += _best1[c];
-        int colours = 0;
-        for (int c = 1; c < 16; c++)
-            if (_best1[c] != 0)
-                colours |= 1 << c;
+        {
+            kept += _best[c];
+            colours |= _best[c] != 0 ? 1 << c : 0;
+        }
         _colours = colours;
         Hash = hash;
         Bound = _balls - kept;
@@ -141,81 +126,102 @@ internal sealed class Expansion
         return keep;
     }
 
-    /// <summary>The child's bound: only the moved ball's colour can change its longest bottom run.</summary>
+    /// <summary>
+    /// The child's run bound (tube p now holds src2 and q holds dst2; the ball of this colour moved):
+    /// only the moved ball's colour can change its longest bottom run.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ChildBound(TubeContents t, int p, ushort src2, int q, ushort dst2, int ball)
+    public int ChildBound(ContentInfo[] contents, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
     {
-        int others = _at1[ball] != p && _at1[ball] != q ? _best1[ball]
-            : _at2[ball] != p && _at2[ball] != q ? _best2[ball] : _best3[ball];
-        int src = t.Bottom[src2] == ball ? t.Run[src2] : 0;
-        int dst = t.Bottom[dst2] == ball ? t.Run[dst2] : 0;
-        return Bound + _best1[ball] - Math.Max(others, Math.Max(src, dst));
+        int longest;
+        int home = _home[ball] - 1;
+        if (home != p && home != q)
+        {
+            ref ContentInfo s = ref contents[src2], d = ref contents[dst2];
+            longest = Math.Max(_best[ball], Math.Max(s.Bottom == ball ? s.Run : 0, d.Bottom == ball ? d.Run : 0));
+        }
+        else
+            longest = LongestRun(contents, ids, p, src2, q, dst2, ball, out _, out _);
+        return Bound + _best[ball] - longest;
+    }
+
+    /// <summary>The child's longest bottom run of a colour, its tube (-1 for none), and whether another tube has one as long.</summary>
+    private static int LongestRun(ContentInfo[] contents, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int colour, out int home, out bool tie)
+    {
+        int best = 0;
+        home = -1;
+        tie = false;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ref ContentInfo ci = ref contents[i == p ? src2 : i == q ? dst2 : ids[i]];
+            if (ci.Bottom != colour)
+                continue;
+            if (ci.Run > best)
+            {
+                best = ci.Run;
+                home = i;
+                tie = false;
+            }
+            else if (ci.Run == best)
+                tie = true;
+        }
+        return best;
     }
 
     /// <summary>
     /// The child's wait circles (<see cref="WaitCycles"/>): the homes stay where the parent's are but
     /// for the moved ball's colour, whose longest run may have changed; tubes p and q hold new contents.
     /// </summary>
-    public int ChildCycles(TubeContents t, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
+    public int ChildCycles(ContentInfo[] contents, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
     {
-        int best = 0, home = -1;
-        bool tie = false;
-        for (int i = 0; i < ids.Length; i++)
-        {
-            ushort id = i == p ? src2 : i == q ? dst2 : ids[i];
-            if (t.Bottom[id] != ball)
-                continue;
-            int r = t.Run[id];
-            if (r > best)
-            {
-                best = r;
-                home = i;
-                tie = false;
-            }
-            else if (r == best)
-                tie = true;
-        }
+        LongestRun(contents, ids, p, src2, q, dst2, ball, out int ballHome, out bool ballTie);
         Span<int> wants = stackalloc int[16];
         int nodes = 0;
-        for (int m = _colours; m != 0; m &= m - 1)
+        for (int m = _colours | 1 << ball; m != 0; m &= m - 1)
         {
-            int c = System.Numerics.BitOperations.TrailingZeroCount(m);
+            int c = BitOperations.TrailingZeroCount(m);
             int at;
             if (c == ball)
             {
-                if (tie || home < 0)
+                if (ballTie || ballHome < 0)
                     continue;
-                at = home;
+                at = ballHome;
             }
             else
             {
-                if (_best2[c] == _best1[c])
+                if (_tie[c] != 0)
                     continue; // two longest runs: either may stay
-                at = _at1[c];
+                at = _home[c] - 1;
             }
-            int w = t.Dirt[at == p ? src2 : at == q ? dst2 : ids[at]];
+            int w = contents[at == p ? src2 : at == q ? dst2 : ids[at]].Dirt;
             wants[c] = w;
-            if (w != 0)
-                nodes |= 1 << c;
+            nodes |= w != 0 ? 1 << c : 0;
         }
         return nodes == 0 ? 0 : WaitCycles.Count(nodes, wants);
     }
 
     /// <summary>Whether the child passes the clear test, from the parent's counts and the two changed tubes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool ChildIsGoal(TubeContents t, int p, ushort s, ushort src2, int q, ushort dst, ushort dst2, int filled)
+    public bool ChildIsGoal(ContentInfo[] contents, int p, ushort s, ushort src2, int q, ushort dst, ushort dst2, int filled)
     {
         int f = _full, fs = _single;
         if (p < _split)
         {
-            f += t.Full[src2] - t.Full[s];
-            fs += t.FullPure[src2] - t.FullPure[s];
+            f += contents[src2].Full - contents[s].Full;
+            fs += contents[src2].FullPure - contents[s].FullPure;
         }
         if (q < _split)
         {
-            f += t.Full[dst2] - t.Full[dst];
-            fs += t.FullPure[dst2] - t.FullPure[dst];
+            f += contents[dst2].Full - contents[dst].Full;
+            fs += contents[dst2].FullPure - contents[dst].FullPure;
         }
         return f == filled && fs == filled;
     }
+}
+
+/// <summary>One number per ball colour (colour 0 unused), kept inline.</summary>
+[InlineArray(16)]
+internal struct PerColour
+{
+    private int _first;
 }

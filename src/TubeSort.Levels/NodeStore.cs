@@ -164,13 +164,24 @@ internal sealed class NodeStore
             Array.Clear(_table, 0, size);
         _tableMask = size - 1;
         ref uint table = ref MemoryMarshal.GetArrayDataReference(_table);
-        for (int n = 0; n < _count; n++)
+        // in batches: the hashes of a few nodes and a prefetch of their slots, then the stores
+        Span<ulong> hashes = stackalloc ulong[16];
+        for (int from = 0; from < _count; from += hashes.Length)
         {
-            ulong h = _hash(Key(n));
-            int slot = (int)h & _tableMask;
-            while (Unsafe.Add(ref table, slot) != 0)
-                slot = (slot + 1) & _tableMask;
-            Unsafe.Add(ref table, slot) = (uint)(n + 1) | ((uint)(h >> 32) & ~_nodeMask);
+            int batch = Math.Min(hashes.Length, _count - from);
+            for (int k = 0; k < batch; k++)
+            {
+                hashes[k] = _hash(Key(from + k));
+                PrefetchSlot(hashes[k]);
+            }
+            for (int k = 0; k < batch; k++)
+            {
+                ulong h = hashes[k];
+                int slot = (int)h & _tableMask;
+                while (Unsafe.Add(ref table, slot) != 0)
+                    slot = (slot + 1) & _tableMask;
+                Unsafe.Add(ref table, slot) = (uint)(from + k + 1) | ((uint)(h >> 32) & ~_nodeMask);
+            }
         }
     }
 }

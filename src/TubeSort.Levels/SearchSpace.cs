@@ -122,9 +122,16 @@ internal sealed class SearchSpace
 
     private ulong HashOfKey(ReadOnlySpan<ulong> key)
     {
-        Span<ushort> ids = stackalloc ushort[_tubes];
-        Unpack(key, ids);
-        return HashOf(ids);
+        ulong h = 0;
+        int i = 0, n = _t.Count;
+        for (int w = 0; w < key.Length; w++)
+        {
+            ulong x = key[w];
+            int end = Math.Min(_tubes, i + _perWord);
+            for (; i < end; i++, x >>= _bits)
+                h += _hash[(i < _split ? 0 : n) + (int)(x & _idMask)];
+        }
+        return h;
     }
 
     private bool IsGoal(ReadOnlySpan<ushort> ids)
@@ -132,8 +139,8 @@ internal sealed class SearchSpace
         int full = 0, single = 0;
         for (int i = 0; i < _split; i++)
         {
-            full += _t.Full[ids[i]];
-            single += _t.FullPure[ids[i]];
+            full += _t.Info[ids[i]].Full;
+            single += _t.Info[ids[i]].FullPure;
         }
         return full == _filled && single == _filled;
     }
@@ -148,9 +155,8 @@ internal sealed class SearchSpace
         Span<int> best = stackalloc int[16];
         foreach (ushort id in ids)
         {
-            int c = _t.Bottom[id];
-            if (_t.Run[id] > best[c])
-                best[c] = _t.Run[id];
+            int c = _t.Info[id].Bottom;
+            best[c] = Math.Max(best[c], _t.Info[id].Run);
         }
         int kept = 0;
         for (int c = 1; c < 16; c++)
@@ -181,20 +187,21 @@ internal sealed class SearchSpace
         ushort d = ids[q];
         if (q > 0 && q != _split && ids[q - 1] == d && q - 1 != p)
             return false;
-        int ball = _t.Top[s];
+        var info = _t.Info;
+        int ball = info[s].Top;
         if (d == 0)
         {
-            if (_t.Pure[s] && (p < _split) == (q < _split))
+            if (info[s].Pure && (p < _split) == (q < _split))
                 return false;
             dst2 = _t.Single[ball];
         }
         else
         {
-            if (_t.Full[d] != 0 || _t.Top[d] != ball)
+            if (info[d].Full != 0 || info[d].Top != ball)
                 return false;
-            dst2 = _t.Push[d];
+            dst2 = info[d].Push;
         }
-        src2 = _t.Pop[s];
+        src2 = info[s].Pop;
         return true;
     }
 
@@ -260,8 +267,9 @@ internal sealed class SearchSpace
         else
             open.Push(root, Priority(_nodes.Data(root), weight));
         long expanded = 0;
-        var t = _t;
-        int n = t.Count;
+        var info = _t.Info;
+        var single = _t.Single;
+        int n = _t.Count;
         ref ulong hashTerms = ref MemoryMarshal.GetArrayDataReference(_hash);
         ulong[] kidKeys = x.Keys;
         ulong[] kidHash = x.Hashes;
@@ -284,13 +292,14 @@ internal sealed class SearchSpace
                 if ((d & ClosedBit) != 0 || pri != Priority(d, weight))
                     continue;
             }
-            _nodes.Data(node) |= ClosedBit;
-            int g = (int)(_nodes.Data(node) >> 32 & 0xFFFF) + 1;
+            ref ulong data = ref _nodes.Data(node);
+            data |= ClosedBit;
+            int g = (int)(data >> 32 & 0xFFFF) + 1;
             Unpack(_nodes.Key(node), ids);
             if (exactGoal && IsGoal(ids))
                 return Finish(node, true, expanded);
             expanded++;
-            x.Measure(ids, t, ref hashTerms, n);
+            x.Measure(ids, info, ref hashTerms, n);
             ulong hash = x.Hash;
 
             // first every child's key and hash, asking for its table slot to be fetched, then for the
@@ -302,17 +311,18 @@ internal sealed class SearchSpace
                 ushort s = ids[p];
                 if (s == 0 || x.IsSame(p))
                     continue; // empty, or same as the tube before it
-                int ball = t.Top[s];
-                ushort src2 = t.Pop[s];
+                ref ContentInfo source = ref info[s];
+                int ball = source.Top;
+                ushort src2 = source.Pop;
                 int sp = p < _split ? 0 : n;
                 ulong hashP = hash - Unsafe.Add(ref hashTerms, sp + s) + Unsafe.Add(ref hashTerms, sp + src2);
                 for (int w = 0; w < x.MaskWords; w++)
                 {
-                    for (ulong targets = x.Targets(p, ball, t.Pure[s], w); targets != 0; targets &= targets - 1)
+                    for (ulong targets = x.Targets(p, ball, source.Pure, w); targets != 0; targets &= targets - 1)
                     {
                         int q = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(targets);
                         ushort dst = ids[q];
-                        ushort dst2 = dst == 0 ? t.Single[ball] : t.Push[dst];
+                        ushort dst2 = dst == 0 ? single[ball] : info[dst].Push;
                         int sq = q < _split ? 0 : n;
                         ulong h = hashP - Unsafe.Add(ref hashTerms, sq + dst) + Unsafe.Add(ref hashTerms, sq + dst2);
                         ChildIds(ids, child, p, src2, q, dst2);
@@ -334,13 +344,13 @@ internal sealed class SearchSpace
                 if (added)
                 {
                     ushort s = ids[p], dst = ids[q];
-                    int ball = t.Top[s];
-                    ushort src2 = t.Pop[s], dst2 = dst == 0 ? t.Single[ball] : t.Push[dst];
-                    int h = x.ChildBound(t, p, src2, q, dst2, ball);
+                    int ball = info[s].Top;
+                    ushort src2 = info[s].Pop, dst2 = dst == 0 ? single[ball] : info[dst].Push;
+                    int h = x.ChildBound(info, ids, p, src2, q, dst2, ball);
                     if (cycles)
-                        h += x.ChildCycles(t, ids, p, src2, q, dst2, ball);
+                        h += x.ChildCycles(info, ids, p, src2, q, dst2, ball);
                     _nodes.Data(c) = Data(node, g, h);
-                    if (!exactGoal && x.ChildIsGoal(t, p, s, src2, q, dst, dst2, _filled))
+                    if (!exactGoal && x.ChildIsGoal(info, p, s, src2, q, dst, dst2, _filled))
                         return Finish(c, breadthFirst, expanded);
                     if (breadthFirst)
                         fifo.Enqueue(c);

@@ -21,19 +21,8 @@ internal sealed class TubeContents
     public int Height { get; private set; }
 
     public uint[] Code = [];
-    public byte[] Balls = [];
-    /// <summary>Colour of the top ball (0 for the empty tube).</summary>
-    public byte[] Top = [];
-    /// <summary>Colour of the bottom ball and the length of the run of it at the bottom.</summary>
-    public byte[] Bottom = [], Run = [];
-    /// <summary>1 when the tube is full; 1 when full and of one colour.</summary>
-    public byte[] Full = [], FullPure = [];
-    /// <summary>All balls of one colour (not the empty tube).</summary>
-    public bool[] Pure = [];
-    /// <summary>Bit per colour found above the bottom run.</summary>
-    public ushort[] Dirt = [];
-    /// <summary>The content after the top ball left, and after one more ball of the top colour came (none when full).</summary>
-    public ushort[] Pop = [], Push = [];
+    /// <summary>What a move needs to know of each content, in one place.</summary>
+    public ContentInfo[] Info = [];
     /// <summary>Per colour: the tube holding one ball of it.</summary>
     public readonly ushort[] Single = new ushort[16];
 
@@ -89,16 +78,7 @@ internal sealed class TubeContents
         if (Code.Length < n)
         {
             Code = new uint[n];
-            Balls = new byte[n];
-            Top = new byte[n];
-            Bottom = new byte[n];
-            Run = new byte[n];
-            Full = new byte[n];
-            FullPure = new byte[n];
-            Pure = new bool[n];
-            Pop = new ushort[n];
-            Push = new ushort[n];
-            Dirt = new ushort[n];
+            Info = new ContentInfo[n];
         }
         _codes.CopyTo(Code);
         for (int id = 0; id < n; id++)
@@ -113,16 +93,16 @@ internal sealed class TubeContents
             int dirt = 0;
             for (int k = run; k < balls; k++)
                 dirt |= 1 << (int)((code >> (4 * k)) & 15);
-            Dirt[id] = (ushort)dirt;
-            Balls[id] = (byte)balls;
-            Top[id] = (byte)top;
-            Bottom[id] = (byte)bottom;
-            Run[id] = (byte)run;
-            Pure[id] = balls > 0 && run == balls;
-            Full[id] = (byte)(balls == h ? 1 : 0);
-            FullPure[id] = (byte)(balls == h && run == balls ? 1 : 0);
-            Pop[id] = balls == 0 ? NoContent : IdOf(code & ~(15u << (4 * (balls - 1))));
-            Push[id] = balls == 0 || balls >= h ? NoContent : IdOf(code | (top << (4 * balls)));
+            ref var info = ref Info[id];
+            info.Top = (byte)top;
+            info.Bottom = (byte)bottom;
+            info.Run = (byte)run;
+            info.Pure = balls > 0 && run == balls;
+            info.Full = (byte)(balls == h ? 1 : 0);
+            info.FullPure = (byte)(balls == h && run == balls ? 1 : 0);
+            info.Dirt = (ushort)dirt;
+            info.Pop = balls == 0 ? NoContent : IdOf(code & ~(15u << (4 * (balls - 1))));
+            info.Push = balls == 0 || balls >= h ? NoContent : IdOf(code | (top << (4 * balls)));
         }
         for (uint c = 0; c < 16; c++)
             Single[c] = c != 0 && present[(int)c] && h >= 1 ? IdOf(c) : NoContent;
@@ -143,4 +123,21 @@ internal sealed class TubeContents
             c |= (uint)p.Ball(tube, k) << (4 * k);
         return c;
     }
+}
+
+/// <summary>One tube content, as the search sees it.</summary>
+internal struct ContentInfo
+{
+    /// <summary>Colour of the top ball (0 for the empty tube).</summary>
+    public byte Top;
+    /// <summary>Colour of the bottom ball, and the length of the run of it at the bottom.</summary>
+    public byte Bottom, Run;
+    /// <summary>1 when the tube is full; 1 when full and of one colour.</summary>
+    public byte Full, FullPure;
+    /// <summary>All balls of one colour (not the empty tube).</summary>
+    public bool Pure;
+    /// <summary>Bit per colour found above the bottom run.</summary>
+    public ushort Dirt;
+    /// <summary>The content after the top ball left, and after one more ball of the top colour came (none when full).</summary>
+    public ushort Pop, Push;
 }

@@ -112,7 +112,7 @@ internal static class WaitCycles
         int tie = 0;
         for (int i = 0; i < ids.Length; i++)
         {
-            int r = t.Run[ids[i]], c = t.Bottom[ids[i]];
+            int r = t.Info[ids[i]].Run, c = t.Info[ids[i]].Bottom;
             if (r == 0)
                 continue;
             if (r > best[c])
@@ -129,7 +129,7 @@ internal static class WaitCycles
         {
             if (best[c] == 0 || (tie & (1 << c)) != 0)
                 continue;
-            wants[c] = t.Dirt[ids[at[c]]];
+            wants[c] = t.Info[ids[at[c]]].Dirt;
             if (wants[c] != 0)
                 nodes |= 1 << c;
         }
