@@ -22,6 +22,7 @@ internal sealed class BucketQueue
         _size = 0;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Push(int node, int pri)
     {
         if (pri >= _head.Length)
@@ -49,6 +50,7 @@ internal sealed class BucketQueue
         _size++;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool TryPop(out int node, out int pri)
     {
         if (_size == 0)

@@ -15,7 +15,8 @@ internal sealed class Expansion
     private int _tubes, _split, _balls;
     private int _full, _single;
     private int _colours; // bit per colour with a bottom run in the position
-    private PerColour _best, _home, _tie; // home: tube + 1 (0 for none); tie: 1 when two tubes have the longest run
+    // per colour (16 each): the longest bottom run, its tube + 1 (0 for none), 1 when two tubes have one as long
+    private readonly int[] _perColour = new int[3 * 16];
     private ulong[] _byTop = [], _empty = [], _same = [], _counted = [];
 
     public int MaskWords { get; private set; }
@@ -53,13 +54,15 @@ internal sealed class Expansion
     }
 
     /// <summary>Measures the position (its tubes' content numbers, in canonical order).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Measure(ReadOnlySpan<ushort> ids, ContentInfo[] contents, ref ulong hashTerms, int count)
     {
         ulong hash = 0;
         int full = 0, single = 0;
-        _best = default;
-        _home = default;
-        _tie = default;
+        Array.Clear(_perColour);
+        ref int best = ref _perColour[0];
+        ref int home = ref Unsafe.Add(ref best, 16);
+        ref int tie = ref Unsafe.Add(ref best, 32);
         _byTop.AsSpan(0, 16 * MaskWords).Clear();
         for (int w = 0; w < MaskWords; w++)
             _empty[w] = _same[w] = 0;
@@ -83,17 +86,18 @@ internal sealed class Expansion
             _empty[w] |= id == 0 ? bit : 0;
             _byTop[ci.Top * MaskWords + w] |= ci.Full == 0 ? bit : 0; // the empty tube goes to colour 0, never asked for
             // the longest bottom run per colour, without branches that depend on the balls
-            int c = ci.Bottom, r = ci.Run, b = _best[c];
+            int c = ci.Bottom, r = ci.Run, b = Unsafe.Add(ref best, c);
             bool longer = r > b;
-            _best[c] = longer ? r : b;
-            _home[c] = longer ? i + 1 : _home[c];
-            _tie[c] = longer ? 0 : r == b ? 1 : _tie[c];
+            Unsafe.Add(ref best, c) = longer ? r : b;
+            Unsafe.Add(ref home, c) = longer ? i + 1 : Unsafe.Add(ref home, c);
+            Unsafe.Add(ref tie, c) = longer ? 0 : r == b ? 1 : Unsafe.Add(ref tie, c);
         }
         int kept = 0, colours = 0;
         for (int c = 1; c < 16; c++)
         {
-            kept += _best[c];
-            colours |= _best[c] != 0 ? 1 << c : 0;
+            int b = Unsafe.Add(ref best, c);
+            kept += b;
+            colours |= b != 0 ? 1 << c : 0;
         }
         _colours = colours;
         Hash = hash;
@@ -133,16 +137,16 @@ internal sealed class Expansion
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ChildBound(ContentInfo[] contents, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
     {
-        int longest;
-        int home = _home[ball] - 1;
+        int longest, best = _perColour[ball];
+        int home = _perColour[16 + ball] - 1;
         if (home != p && home != q)
         {
             ref ContentInfo s = ref contents[src2], d = ref contents[dst2];
-            longest = Math.Max(_best[ball], Math.Max(s.Bottom == ball ? s.Run : 0, d.Bottom == ball ? d.Run : 0));
+            longest = Math.Max(best, Math.Max(s.Bottom == ball ? s.Run : 0, d.Bottom == ball ? d.Run : 0));
         }
         else
             longest = LongestRun(contents, ids, p, src2, q, dst2, ball, out _, out _);
-        return Bound + _best[ball] - longest;
+        return Bound + best - longest;
     }
 
     /// <summary>The child's longest bottom run of a colour, its tube (-1 for none), and whether another tube has one as long.</summary>
@@ -172,6 +176,7 @@ internal sealed class Expansion
     /// The child's wait circles (<see cref="WaitCycles"/>): the homes stay where the parent's are but
     /// for the moved ball's colour, whose longest run may have changed; tubes p and q hold new contents.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int ChildCycles(ContentInfo[] contents, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
     {
         LongestRun(contents, ids, p, src2, q, dst2, ball, out int ballHome, out bool ballTie);
@@ -189,9 +194,9 @@ internal sealed class Expansion
             }
             else
             {
-                if (_tie[c] != 0)
+                if (_perColour[32 + c] != 0)
                     continue; // two longest runs: either may stay
-                at = _home[c] - 1;
+                at = _perColour[16 + c] - 1;
             }
             int w = contents[at == p ? src2 : at == q ? dst2 : ids[at]].Dirt;
             wants[c] = w;
@@ -217,11 +222,4 @@ internal sealed class Expansion
         }
         return f == filled && fs == filled;
     }
-}
-
-/// <summary>One number per ball colour (colour 0 unused), kept inline.</summary>
-[InlineArray(16)]
-internal struct PerColour
-{
-    private int _first;
 }

@@ -142,7 +142,7 @@ internal sealed class NodeStore
         int index = _count >> ChunkBits;
         int used = _count & (ChunkSize - 1);
         int records = index == 0 ? Math.Min(ChunkSize, Math.Max(FirstChunk, used * 2)) : ChunkSize;
-        var chunk = new ulong[records * _stride];
+        var chunk = GC.AllocateUninitializedArray<ulong>(records * _stride); // every record is written when its node is added
         if (index < _chunks.Count)
         {
             Array.Copy(_chunks[index], chunk, used * _stride);
@@ -155,6 +155,7 @@ internal sealed class NodeStore
     }
 
     /// <summary>Doubles the table and puts every node back (the old slots are not read).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rehash()
     {
         int size = (_tableMask + 1) * 2;

@@ -120,6 +120,7 @@ internal sealed class SearchSpace
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ulong HashOfKey(ReadOnlySpan<ulong> key)
     {
         ulong h = 0;
@@ -235,6 +236,7 @@ internal sealed class SearchSpace
     /// <paramref name="bound"/> chooses the bound (the wait circles only where every colour has a
     /// full tube's worth of balls, which their argument needs).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first call: no slow first tier in short runs
     public SolveResult Search(int weight, int budget, bool breadthFirst, SolverBound bound, CancellationToken cancel = default)
     {
         bool cycles = bound == SolverBound.RunsAndCycles && !breadthFirst && _fullSets;

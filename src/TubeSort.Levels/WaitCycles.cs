@@ -22,6 +22,7 @@ internal static class WaitCycles
     /// Circles found among the homes in <paramref name="nodes"/> (bit per colour), where
     /// <paramref name="wants"/>[c] has a bit for every colour above the run in colour c's home.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static int Count(int nodes, Span<int> wants)
     {
         int found = 0, used = 0;

@@ -68,7 +68,6 @@ public static class ShapeRuns
         var r = Solver.Solve(puzzle, new SolverOptions { NodeBudget = budget, FallbackBudget = 0 });
         double ms = clock.Elapsed.TotalMilliseconds;
         long peak = Status("VmHWM:");
-        if (Environment.GetEnvironmentVariable("SHAPE_PAUSE") == "1") { Console.Error.WriteLine("pid " + Environment.ProcessId); Thread.Sleep(8000); }
         string result = r.Status == SolveStatus.Solved ? r.Moves.Count.ToString(CultureInfo.InvariantCulture) + (r.Optimal ? "" : "?") : r.Status.ToString();
         Console.WriteLine(string.Join(' ', colours, height, empty, deal, result, r.StatesStored, r.StatesExpanded,
             ms.ToString("F1", CultureInfo.InvariantCulture), baseRss, peak));
