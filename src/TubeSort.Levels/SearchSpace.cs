@@ -302,40 +302,11 @@ internal sealed class SearchSpace
                 return Finish(node, true, expanded);
             expanded++;
             x.Measure(ids, info, ref hashTerms, n);
-            ulong hash = x.Hash;
 
             // first every child's key and hash, asking for its table slot to be fetched, then for the
             // stored key a matching slot points to, and only then the look-ups in order: the memory
             // reads of all the children overlap instead of waiting one after the other
-            int kids = 0;
-            for (int p = 0; p < _tubes; p++)
-            {
-                ushort s = ids[p];
-                if (s == 0 || x.IsSame(p))
-                    continue; // empty, or same as the tube before it
-                ref ContentInfo source = ref info[s];
-                int ball = source.Top;
-                ushort src2 = source.Pop;
-                int sp = p < _split ? 0 : n;
-                ulong hashP = hash - Unsafe.Add(ref hashTerms, sp + s) + Unsafe.Add(ref hashTerms, sp + src2);
-                for (int w = 0; w < x.MaskWords; w++)
-                {
-                    for (ulong targets = x.Targets(p, ball, source.Pure, w); targets != 0; targets &= targets - 1)
-                    {
-                        int q = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(targets);
-                        ushort dst = ids[q];
-                        ushort dst2 = dst == 0 ? single[ball] : info[dst].Push;
-                        int sq = q < _split ? 0 : n;
-                        ulong h = hashP - Unsafe.Add(ref hashTerms, sq + dst) + Unsafe.Add(ref hashTerms, sq + dst2);
-                        ChildIds(ids, child, p, src2, q, dst2);
-                        Pack(child, kidKeys.AsSpan(kids * _words, _words));
-                        _nodes.PrefetchSlot(h);
-                        kidHash[kids] = h;
-                        kidMove[kids] = p << 16 | q;
-                        kids++;
-                    }
-                }
-            }
+            int kids = MakeChildren(ids, child, x, prefetch: true);
             for (int k = 0; k < kids; k++)
                 _nodes.PrefetchMatch(kidHash[k]);
 
@@ -373,6 +344,98 @@ internal sealed class SearchSpace
                 return new SolveResult(SolveStatus.Unknown, [], false, _nodes.Count, expanded);
         }
         return new SolveResult(SolveStatus.Unsolvable, [], false, _nodes.Count, expanded);
+    }
+
+    /// <summary>
+    /// The children of the measured position: for each move the search makes, in the order it tries
+    /// them, the child's key, hash and move (source &lt;&lt; 16 | target, canonical places) go into the
+    /// expansion's buffers; returns their number. The slots of the children's hashes are prefetched.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int MakeChildren(ReadOnlySpan<ushort> ids, Span<ushort> child, Expansion x, bool prefetch)
+    {
+        var info = _t.Info;
+        var single = _t.Single;
+        int n = _t.Count;
+        ref ulong hashTerms = ref MemoryMarshal.GetArrayDataReference(_hash);
+        ulong[] keys = x.Keys, hashes = x.Hashes;
+        int[] moves = x.Moves;
+        ulong hash = x.Hash;
+        int kids = 0;
+        for (int p = 0; p < _tubes; p++)
+        {
+            ushort s = ids[p];
+            if (s == 0 || x.IsSame(p))
+                continue; // empty, or same as the tube before it
+            ref ContentInfo source = ref info[s];
+            int ball = source.Top;
+            ushort src2 = source.Pop;
+            int sp = p < _split ? 0 : n;
+            ulong hashP = hash - Unsafe.Add(ref hashTerms, sp + s) + Unsafe.Add(ref hashTerms, sp + src2);
+            for (int w = 0; w < x.MaskWords; w++)
+            {
+                for (ulong targets = x.Targets(p, ball, source.Pure, w); targets != 0; targets &= targets - 1)
+                {
+                    int q = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(targets);
+                    ushort dst = ids[q];
+                    ushort dst2 = dst == 0 ? single[ball] : info[dst].Push;
+                    int sq = q < _split ? 0 : n;
+                    ulong h = hashP - Unsafe.Add(ref hashTerms, sq + dst) + Unsafe.Add(ref hashTerms, sq + dst2);
+                    ChildIds(ids, child, p, src2, q, dst2);
+                    Pack(child, keys.AsSpan(kids * _words, _words));
+                    if (prefetch)
+                        _nodes.PrefetchSlot(h);
+                    hashes[kids] = h;
+                    moves[kids] = p << 16 | q;
+                    kids++;
+                }
+            }
+        }
+        return kids;
+    }
+
+    /// <summary>
+    /// The start position's children as the search makes them (two-tube changes to the parent's
+    /// key, hash and bound), for checking them against positions built from scratch.
+    /// </summary>
+    internal List<(Move Move, ulong[] Key, ulong Hash, int Bound)> RootChildren(SolverBound bound)
+    {
+        Span<ushort> ids = stackalloc ushort[_tubes];
+        Span<ushort> child = stackalloc ushort[_tubes];
+        var x = _scratch.Expansion;
+        x.Begin(_tubes, _split, _words, _balls);
+        RootIds(ids);
+        x.Measure(ids, _t.Info, ref MemoryMarshal.GetArrayDataReference(_hash), _t.Count);
+        int kids = MakeChildren(ids, child, x, prefetch: false);
+        var order = new int[_tubes];
+        RealOrder(_root, order);
+        var list = new List<(Move, ulong[], ulong, int)>();
+        for (int k = 0; k < kids; k++)
+        {
+            int p = x.Moves[k] >> 16, q = x.Moves[k] & 0xFFFF;
+            ushort s = ids[p], dst = ids[q];
+            int ball = _t.Info[s].Top;
+            ushort src2 = _t.Info[s].Pop, dst2 = dst == 0 ? _t.Single[ball] : _t.Info[dst].Push;
+            int h = x.ChildBound(_t.Info, ids, p, src2, q, dst2, ball);
+            if (bound == SolverBound.RunsAndCycles && _fullSets)
+                h += x.ChildCycles(_t.Info, ids, p, src2, q, dst2, ball);
+            list.Add((new Move(order[p], order[q]), x.Keys.AsSpan(k * _words, _words).ToArray(), x.Hashes[k], h));
+        }
+        return list;
+    }
+
+    /// <summary>Key, hash and bound of a position reachable from the start, built from scratch.</summary>
+    internal (ulong[] Key, ulong Hash, int Bound) Describe(Puzzle position, SolverBound bound)
+    {
+        Span<ushort> ids = stackalloc ushort[_tubes];
+        for (int i = 0; i < _tubes; i++)
+            ids[i] = _t.IdOf(TubeContents.CodeOf(position, i));
+        ids[.._split].Sort();
+        ids[_split..].Sort();
+        var key = new ulong[_words];
+        Pack(ids, key);
+        int h = RunBound(ids) + (bound == SolverBound.RunsAndCycles && _fullSets ? WaitCycles.Count(_t, ids) : 0);
+        return (key, HashOf(ids), h);
     }
 
     private SolveResult Finish(int goal, bool optimal, long expanded)
