@@ -1,6 +1,7 @@
 #!/bin/bash
-# Proof time and peak memory on random deals of each board shape: this tree's solver and another
-# revision's (or another tree's), side by side in one run, one process per search, alternating.
+# Proof time and peak memory on random deals of each board shape: this tree's solver (its default
+# bound, and the run bound: the same search as before the circle bound) and another revision's (or
+# another tree's), side by side in one run, one process per search, alternating.
 #   bench/scripts/solver-shapes.sh REV|TREE [DEALS]     (from the repository root)
 #   SHAPES="12 6 3;14 4 2" BUDGET=30000000 bench/scripts/solver-shapes.sh HEAD~3 5
 # Prints one line per search and then the table (shape, solver, proof time median / p95 / worst,
@@ -54,9 +55,12 @@ IFS=';' read -ra list <<< "$shapes"
 for shape in "${list[@]}"; do
   for ((d = 1; d <= deals; d++)); do
     # alternate which solver runs first, so that drift of the machine falls on both alike
-    if ((d % 2)); then order="old new"; else order="new old"; fi
+    if ((d % 2)); then order="old new new-runs"; else order="new-runs new old"; fi
     for s in $order; do
-      line=$("$tmp/$s/out/Runner" $shape $d "$budget")
+      case $s in
+        new-runs) line=$("$tmp/new/out/Runner" $shape $d "$budget" Runs) ;; # this tree with the other's bound: the same search
+        *) line=$("$tmp/$s/out/Runner" $shape $d "$budget") ;;
+      esac
       echo "$s $line" | tee -a "$tmp/lines"
     done
   done

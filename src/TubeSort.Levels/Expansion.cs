@@ -14,7 +14,8 @@ internal sealed class Expansion
 {
     private int _tubes, _split, _balls;
     private int _full, _single;
-    private int _colours; // bit per colour with a bottom run in the position
+    private readonly int[] _wants = new int[16]; // per colour: the colours above the run in its one home (0 when two tubes tie)
+    private int _waiting; // bit per colour whose wants are not empty
     // per colour (16 each): the longest bottom run, its tube + 1 (0 for none), 1 when two tubes have one as long
     private readonly int[] _perColour = new int[3 * 16];
     private ulong[] _byTop = [], _empty = [], _same = [], _counted = [];
@@ -55,7 +56,7 @@ internal sealed class Expansion
 
     /// <summary>Measures the position (its tubes' content numbers, in canonical order).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Measure(ReadOnlySpan<ushort> ids, ContentInfo[] contents, ref ulong hashTerms, int count)
+    public void Measure(ReadOnlySpan<ushort> ids, ContentInfo[] contents, ref ulong hashTerms, int count, bool cycles)
     {
         ulong hash = 0;
         int full = 0, single = 0;
@@ -92,14 +93,11 @@ internal sealed class Expansion
             Unsafe.Add(ref home, c) = longer ? i + 1 : Unsafe.Add(ref home, c);
             Unsafe.Add(ref tie, c) = longer ? 0 : r == b ? 1 : Unsafe.Add(ref tie, c);
         }
-        int kept = 0, colours = 0;
+        int kept = 0;
         for (int c = 1; c < 16; c++)
-        {
-            int b = Unsafe.Add(ref best, c);
-            kept += b;
-            colours |= b != 0 ? 1 << c : 0;
-        }
-        _colours = colours;
+            kept += Unsafe.Add(ref best, c);
+        if (cycles)
+            MeasureWants(ids, contents);
         Hash = hash;
         Bound = _balls - kept;
         _full = full;
@@ -172,36 +170,66 @@ internal sealed class Expansion
         return best;
     }
 
+    /// <summary>The homes' wait graph of the position (<see cref="WaitCycles"/>): colours above the run in each colour's one home.</summary>
+    private void MeasureWants(ReadOnlySpan<ushort> ids, ContentInfo[] contents)
+    {
+        int nodes = 0;
+        for (int c = 1; c < 16; c++)
+        {
+            int home = _perColour[16 + c] - 1;
+            int w = home < 0 || _perColour[32 + c] != 0 ? 0 : contents[ids[home]].Dirt;
+            _wants[c] = w;
+            nodes |= w != 0 ? 1 << c : 0;
+        }
+        _waiting = nodes;
+    }
+
     /// <summary>
-    /// The child's wait circles (<see cref="WaitCycles"/>): the homes stay where the parent's are but
-    /// for the moved ball's colour, whose longest run may have changed; tubes p and q hold new contents.
+    /// The child's wait circles: the parent's graph, with new wants for the homes in tubes p and q
+    /// (now holding src2 and dst2) and for the moved ball's colour, whose longest run may have moved.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int ChildCycles(ContentInfo[] contents, ReadOnlySpan<ushort> ids, int p, ushort src2, int q, ushort dst2, int ball)
     {
-        LongestRun(contents, ids, p, src2, q, dst2, ball, out int ballHome, out bool ballTie);
         Span<int> wants = stackalloc int[16];
-        int nodes = 0;
-        for (int m = _colours | 1 << ball; m != 0; m &= m - 1)
+        _wants.AsSpan().CopyTo(wants);
+        int nodes = _waiting;
+
+        void Set(Span<int> wants, int colour, int w, ref int nodes)
         {
-            int c = BitOperations.TrailingZeroCount(m);
-            int at;
-            if (c == ball)
-            {
-                if (ballTie || ballHome < 0)
-                    continue;
-                at = ballHome;
-            }
-            else
-            {
-                if (_perColour[32 + c] != 0)
-                    continue; // two longest runs: either may stay
-                at = _perColour[16 + c] - 1;
-            }
-            int w = contents[at == p ? src2 : at == q ? dst2 : ids[at]].Dirt;
-            wants[c] = w;
-            nodes |= w != 0 ? 1 << c : 0;
+            wants[colour] = w;
+            nodes = w != 0 ? nodes | 1 << colour : nodes & ~(1 << colour);
         }
+
+        // a home in p or q of another colour keeps its run but not its dirt
+        int cp = contents[ids[p]].Bottom, cq = contents[ids[q]].Bottom;
+        if (cp != ball && _perColour[16 + cp] == p + 1 && _perColour[32 + cp] == 0)
+            Set(wants, cp, contents[src2].Dirt, ref nodes);
+        if (cq != 0 && cq != ball && _perColour[16 + cq] == q + 1 && _perColour[32 + cq] == 0)
+            Set(wants, cq, contents[dst2].Dirt, ref nodes);
+
+        // the moved ball's colour: where its longest run is now, and whether it is the only one
+        int best = _perColour[ball], home = _perColour[16 + ball] - 1;
+        bool tie = _perColour[32 + ball] != 0;
+        ref ContentInfo s = ref contents[ids[p]], d = ref contents[ids[q]];
+        ref ContentInfo s2 = ref contents[src2], d2 = ref contents[dst2];
+        int before = Math.Max(s.Bottom == ball ? s.Run : 0, d.Bottom == ball ? d.Run : 0);
+        if (home != p && home != q && before < best)
+        {
+            // p and q were below the longest run: only they can have caught up with it or passed it
+            int rp = s2.Bottom == ball ? s2.Run : 0, rq = d2.Bottom == ball ? d2.Run : 0;
+            int now = Math.Max(rp, rq);
+            if (now == best)
+                tie = true;
+            else if (now > best)
+            {
+                home = rp > rq ? p : q;
+                tie = rp == rq;
+            }
+        }
+        else
+            LongestRun(contents, ids, p, src2, q, dst2, ball, out home, out tie);
+        Set(wants, ball, tie || home < 0 ? 0 : contents[home == p ? src2 : home == q ? dst2 : ids[home]].Dirt, ref nodes);
         return nodes == 0 ? 0 : WaitCycles.Count(nodes, wants);
     }
 

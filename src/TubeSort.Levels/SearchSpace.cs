@@ -301,7 +301,7 @@ internal sealed class SearchSpace
             if (exactGoal && IsGoal(ids))
                 return Finish(node, true, expanded);
             expanded++;
-            x.Measure(ids, info, ref hashTerms, n);
+            x.Measure(ids, info, ref hashTerms, n, cycles);
 
             // first every child's key and hash, asking for its table slot to be fetched, then for the
             // stored key a matching slot points to, and only then the look-ups in order: the memory
@@ -405,7 +405,7 @@ internal sealed class SearchSpace
         var x = _scratch.Expansion;
         x.Begin(_tubes, _split, _words, _balls);
         RootIds(ids);
-        x.Measure(ids, _t.Info, ref MemoryMarshal.GetArrayDataReference(_hash), _t.Count);
+        x.Measure(ids, _t.Info, ref MemoryMarshal.GetArrayDataReference(_hash), _t.Count, bound == SolverBound.RunsAndCycles && _fullSets);
         int kids = MakeChildren(ids, child, x, prefetch: false);
         var order = new int[_tubes];
         RealOrder(_root, order);

@@ -30,8 +30,8 @@ public static class ShapeDeal
 }
 
 /// <summary>
-/// One proof search per process, for a table of shapes x proof time and peak memory: `shape-run C H E DEAL BUDGET`
-/// prints one line; `shape-table FILE...` turns such lines (prefixed by a solver label) into the table.
+/// One proof search per process, for a table of shapes x proof time and peak memory: `C H E DEAL BUDGET [BOUND]`
+/// prints one line; `table FILE...` turns such lines (each prefixed by a solver label) into the table.
 /// A process per search, so that the peak resident memory belongs to that search alone.
 /// </summary>
 public static class ShapeRuns
@@ -65,7 +65,14 @@ public static class ShapeRuns
         GC.Collect();
         long baseRss = Status("VmRSS:");
         var clock = Stopwatch.StartNew();
-        var r = Solver.Solve(puzzle, new SolverOptions { NodeBudget = budget, FallbackBudget = 0 });
+        var options = new SolverOptions { NodeBudget = budget, FallbackBudget = 0 };
+        if (args.Length > 5)
+        {
+            // the bound by name, for solvers that have a choice of bounds (set by reflection: older ones have none)
+            var bound = typeof(SolverOptions).GetProperty("Bound") ?? throw new ArgumentException("this solver has no choice of bound");
+            bound.SetValue(options, Enum.Parse(bound.PropertyType, args[5]));
+        }
+        var r = Solver.Solve(puzzle, options);
         double ms = clock.Elapsed.TotalMilliseconds;
         long peak = Status("VmHWM:");
         string result = r.Status == SolveStatus.Solved ? r.Moves.Count.ToString(CultureInfo.InvariantCulture) + (r.Optimal ? "" : "?") : r.Status.ToString();
