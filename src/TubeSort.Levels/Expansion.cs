@@ -59,13 +59,17 @@ internal sealed class Expansion
     public void Measure(ReadOnlySpan<ushort> ids, ContentInfo[] contents, ref ulong hashTerms, int count, bool cycles)
     {
         ulong hash = 0;
-        int full = 0, single = 0;
-        Array.Clear(_perColour);
+        int full = 0, single = 0, split = _split, maskWords = MaskWords;
         ref int best = ref _perColour[0];
+        Unsafe.InitBlockUnaligned(ref Unsafe.As<int, byte>(ref best), 0, 3 * 16 * sizeof(int));
         ref int home = ref Unsafe.Add(ref best, 16);
         ref int tie = ref Unsafe.Add(ref best, 32);
-        _byTop.AsSpan(0, 16 * MaskWords).Clear();
-        for (int w = 0; w < MaskWords; w++)
+        ref ulong byTop = ref _byTop[0];
+        if (maskWords == 1)
+            Unsafe.InitBlockUnaligned(ref Unsafe.As<ulong, byte>(ref byTop), 0, 16 * sizeof(ulong));
+        else
+            _byTop.AsSpan(0, 16 * maskWords).Clear();
+        for (int w = 0; w < maskWords; w++)
             _empty[w] = _same[w] = 0;
         ref ContentInfo info0 = ref MemoryMarshal.GetArrayDataReference(contents);
         for (int i = 0; i < ids.Length; i++)
@@ -74,24 +78,23 @@ internal sealed class Expansion
             ref ContentInfo ci = ref Unsafe.Add(ref info0, id);
             ulong bit = 1UL << (i & 63);
             int w = i >> 6;
-            if (i < _split)
-            {
-                hash += Unsafe.Add(ref hashTerms, id);
-                full += ci.Full;
-                single += ci.FullPure;
-            }
-            else
-                hash += Unsafe.Add(ref hashTerms, count + id);
-            if (i > 0 && i != _split && ids[i - 1] == id)
+            // the counted tubes' terms first in the table, the rest's after them
+            int counted = (i - split) >>> 31;
+            hash += Unsafe.Add(ref hashTerms, id + (1 - counted) * count);
+            full += ci.Full * counted;
+            single += ci.FullPure * counted;
+            if (i > 0 && i != split && ids[i - 1] == id)
                 _same[w] |= bit;
-            _empty[w] |= id == 0 ? bit : 0;
-            _byTop[ci.Top * MaskWords + w] |= ci.Full == 0 ? bit : 0; // the empty tube goes to colour 0, never asked for
+            _empty[w] |= bit * (ulong)((id - 1) >>> 31);
+            Unsafe.Add(ref byTop, ci.Top * maskWords + w) |= bit * (ulong)(1 - ci.Full); // the empty tube goes to colour 0, never asked for
             // the longest bottom run per colour, without branches that depend on the balls
             int c = ci.Bottom, r = ci.Run, b = Unsafe.Add(ref best, c);
-            bool longer = r > b;
-            Unsafe.Add(ref best, c) = longer ? r : b;
-            Unsafe.Add(ref home, c) = longer ? i + 1 : Unsafe.Add(ref home, c);
-            Unsafe.Add(ref tie, c) = longer ? 0 : r == b ? 1 : Unsafe.Add(ref tie, c);
+            int longer = -((b - r) >>> 31); // all ones when r > b
+            Unsafe.Add(ref best, c) = Math.Max(r, b);
+            ref int h = ref Unsafe.Add(ref home, c);
+            h += (i + 1 - h) & longer;
+            ref int t = ref Unsafe.Add(ref tie, c);
+            t = (t | (((r ^ b) - 1) >>> 31)) & ~longer;
         }
         int kept = 0;
         for (int c = 1; c < 16; c++)

@@ -351,45 +351,46 @@ internal sealed class SearchSpace
     /// them, the child's key, hash and move (source &lt;&lt; 16 | target, canonical places) go into the
     /// expansion's buffers; returns their number. The slots of the children's hashes are prefetched.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)] // its own registers: inlined, its masks went to the stack
     private int MakeChildren(ReadOnlySpan<ushort> ids, Span<ushort> child, Expansion x, bool prefetch)
     {
         var info = _t.Info;
-        var single = _t.Single;
-        int n = _t.Count;
-        ref ulong hashTerms = ref MemoryMarshal.GetArrayDataReference(_hash);
-        ulong[] keys = x.Keys, hashes = x.Hashes;
         int[] moves = x.Moves;
-        ulong hash = x.Hash;
+        // the moves first (a few bit operations per source), then the children: two short loops keep
+        // their values in registers
         int kids = 0;
-        for (int p = 0; p < _tubes; p++)
+        for (int p = 0; p < ids.Length; p++)
         {
             ushort s = ids[p];
             if (s == 0 || x.IsSame(p))
                 continue; // empty, or same as the tube before it
-            ref ContentInfo source = ref info[s];
-            int ball = source.Top;
-            ushort src2 = source.Pop;
-            int sp = p < _split ? 0 : n;
-            ulong hashP = hash - Unsafe.Add(ref hashTerms, sp + s) + Unsafe.Add(ref hashTerms, sp + src2);
+            int ball = info[s].Top;
+            bool pure = info[s].Pure;
             for (int w = 0; w < x.MaskWords; w++)
-            {
-                for (ulong targets = x.Targets(p, ball, source.Pure, w); targets != 0; targets &= targets - 1)
-                {
-                    int q = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(targets);
-                    ushort dst = ids[q];
-                    ushort dst2 = dst == 0 ? single[ball] : info[dst].Push;
-                    int sq = q < _split ? 0 : n;
-                    ulong h = hashP - Unsafe.Add(ref hashTerms, sq + dst) + Unsafe.Add(ref hashTerms, sq + dst2);
-                    ChildIds(ids, child, p, src2, q, dst2);
-                    Pack(child, keys.AsSpan(kids * _words, _words));
-                    if (prefetch)
-                        _nodes.PrefetchSlot(h);
-                    hashes[kids] = h;
-                    moves[kids] = p << 16 | q;
-                    kids++;
-                }
-            }
+                for (ulong targets = x.Targets(p, ball, pure, w); targets != 0; targets &= targets - 1)
+                    moves[kids++] = p << 16 | (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(targets);
+        }
+
+        var single = _t.Single;
+        int n = _t.Count, split = _split, words = _words;
+        ref ulong hashTerms = ref MemoryMarshal.GetArrayDataReference(_hash);
+        ulong[] keys = x.Keys, hashes = x.Hashes;
+        ulong hash = x.Hash;
+        for (int k = 0; k < kids; k++)
+        {
+            int p = moves[k] >> 16, q = moves[k] & 0xFFFF;
+            ushort s = ids[p], dst = ids[q];
+            ref ContentInfo source = ref info[s];
+            ushort src2 = source.Pop;
+            ushort dst2 = dst == 0 ? single[source.Top] : info[dst].Push;
+            int sp = p < split ? 0 : n, sq = q < split ? 0 : n;
+            ulong h = hash - Unsafe.Add(ref hashTerms, sp + s) + Unsafe.Add(ref hashTerms, sp + src2)
+                - Unsafe.Add(ref hashTerms, sq + dst) + Unsafe.Add(ref hashTerms, sq + dst2);
+            ChildIds(ids, child, p, src2, q, dst2);
+            Pack(child, keys.AsSpan(k * words, words));
+            if (prefetch)
+                _nodes.PrefetchSlot(h);
+            hashes[k] = h;
         }
         return kids;
     }
