@@ -236,6 +236,9 @@ internal sealed class Expansion
         return nodes == 0 ? 0 : WaitCycles.Count(nodes, wants);
     }
 
+    /// <summary>Whether the position passes the clear test.</summary>
+    public bool IsGoal(int filled) => _full == filled && _single == filled;
+
     /// <summary>Whether the child passes the clear test, from the parent's counts and the two changed tubes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ChildIsGoal(ContentInfo[] contents, int p, ushort s, ushort src2, int q, ushort dst, ushort dst2, int filled)

@@ -298,10 +298,10 @@ internal sealed class SearchSpace
             data |= ClosedBit;
             int g = (int)(data >> 32 & 0xFFFF) + 1;
             Unpack(_nodes.Key(node), ids);
-            if (exactGoal && IsGoal(ids))
+            x.Measure(ids, info, ref hashTerms, n, cycles);
+            if (exactGoal && x.IsGoal(_filled))
                 return Finish(node, true, expanded);
             expanded++;
-            x.Measure(ids, info, ref hashTerms, n, cycles);
 
             // first every child's key and hash, asking for its table slot to be fetched, then for the
             // stored key a matching slot points to, and only then the look-ups in order: the memory
