@@ -11,7 +11,7 @@ root=$(pwd)
 other=${1:?usage: solver-shapes.sh REV|TREE [DEALS]}
 deals=${2:-20}
 budget=${BUDGET:-30000000}
-shapes=${SHAPES:-"12 4 2;12 5 2;14 4 2;12 6 2;12 6 3"}
+shapes=${SHAPES:-"12 4 2;12 5 2;14 4 2;12 6 2;14 6 2;12 6 3;13 6 3"}
 tmp=$(mktemp -d)
 cleanup() {
   [ -d "$tmp/tree" ] && git worktree remove --force "$tmp/tree"
