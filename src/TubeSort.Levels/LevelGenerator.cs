@@ -30,8 +30,8 @@ public static class LevelGenerator
         new(4, "Legend", 10, 12, true),
     ];
 
-    /// <summary>The search the generator proves levels with; verify uses the same.</summary>
-    public static SolverOptions ProofOptions { get; } = new() { NodeBudget = 2_000_000, FallbackBudget = 1_000_000 };
+    /// <summary>The search the generator proves levels with; verify uses the same (the run bound: the shipped levels' solutions are its).</summary>
+    public static SolverOptions ProofOptions { get; } = new() { NodeBudget = 2_000_000, FallbackBudget = 1_000_000, Bound = SolverBound.Runs };
 
     public static int ColoursFor(ChapterPlan chapter, int slot) =>
         chapter.MinColours + slot * (chapter.MaxColours - chapter.MinColours + 1) / LevelsPerChapter;

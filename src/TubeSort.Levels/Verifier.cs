@@ -47,6 +47,7 @@ public static class Verifier
     {
         var faults = new ConcurrentBag<(string File, string Fault)>();
         var levels = new ConcurrentBag<VerifiedLevel>();
+        var identities = new ConcurrentDictionary<string, string>(StringComparer.Ordinal);
 
         if (!Directory.Exists(folder))
             return new VerifyReport([$"{folder}: folder not found"], [], []);
@@ -87,6 +88,8 @@ public static class Verifier
                         ? CheckBoard(level, e.FileName, cache)
                         : CheckLevel(level, e.Chapter, e.FileName, scratch, cache);
                     levels.Add(new VerifiedLevel(e.FileName, e.Chapter, e.Number, level, result));
+                    // here rather than after all levels: on many cores the keys cost no wall time beside the searches
+                    identities[e.FileName] = LevelIdentity.Key(Puzzle.FromLevel(level));
                 }
                 catch (LevelFormatException ex)
                 {
@@ -98,7 +101,7 @@ public static class Verifier
 
         var list = levels.OrderBy(l => l.Chapter).ThenBy(l => l.Number).ThenBy(l => l.FileName, StringComparer.Ordinal).ToList();
         var faultList = faults.OrderBy(f => f.File, StringComparer.Ordinal).Select(f => $"{f.File}: {f.Fault}").ToList();
-        faultList.AddRange(CheckUnique(list));
+        faultList.AddRange(CheckUnique(list, identities));
         faultList.AddRange(CheckCurves(list.Where(l => l.Chapter != OtherBoards).ToList()));
         return new VerifyReport(faultList, list, Summarise(list));
     }
@@ -214,17 +217,16 @@ public static class Verifier
             Fail($"difficulty {meta.Difficulty} is not a positive number");
     }
 
-    private static IEnumerable<string> CheckUnique(List<VerifiedLevel> levels)
+    private static IEnumerable<string> CheckUnique(List<VerifiedLevel> levels, IReadOnlyDictionary<string, string> identities)
     {
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        var keys = new string[levels.Count];
-        Parallel.For(0, levels.Count, i => keys[i] = LevelIdentity.Key(Puzzle.FromLevel(levels[i].Level)));
-        for (int i = 0; i < levels.Count; i++)
+        foreach (var level in levels)
         {
-            if (seen.TryGetValue(keys[i], out var other))
-                yield return $"{levels[i].FileName}: same position as {other}";
+            string key = identities[level.FileName];
+            if (seen.TryGetValue(key, out var other))
+                yield return $"{level.FileName}: same position as {other}";
             else
-                seen[keys[i]] = levels[i].FileName;
+                seen[key] = level.FileName;
         }
     }
 
