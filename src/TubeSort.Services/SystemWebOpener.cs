@@ -30,13 +30,14 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             psi.RedirectStandardOutput = true;
             var p = Process.Start(psi);
             if (p == null) return false;
-            // read and drop what the opener prints, so a full pipe can never stall it; let go once it ends
+            // read and drop what the opener prints, so a full pipe can never stall it, and let go of the
+            // process only once it has ended and both pipes are read to their end (an opener that ends at
+            // once must not be let go of before its pipes are read)
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
-            p.EnableRaisingEvents = true;
-            p.Exited += (_, _) => p.Dispose();
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
+            _ = ReleaseWhenDone(p);
             log.Write($"opened {uri!.AbsoluteUri}");
             return true;
         }
@@ -45,5 +46,13 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             log.Write($"could not open {uri!.AbsoluteUri}: {e.Message}");
             return false;
         }
+    }
+
+    // waiting for the exit also waits for the asynchronous reads to reach the end of both pipes
+    private static async Task ReleaseWhenDone(Process p)
+    {
+        try { await p.WaitForExitAsync().ConfigureAwait(false); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        finally { p.Dispose(); }
     }
 }
