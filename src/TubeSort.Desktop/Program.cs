@@ -24,7 +24,9 @@ public static class Program
             return 2;
         }
         options = options with { DataDir = Path.GetFullPath(options.DataDir) };
-        if (DataFolder.Prepare(options.DataDir) is { } folderError)
+        // a preview only reads the data folder: it is neither made, nor probed, nor locked
+        bool preview = options.Show != null;
+        if (!preview && DataFolder.Prepare(options.DataDir) is { } folderError)
         {
             Console.Error.WriteLine($"tubesort: {folderError}");
             return 2;
@@ -39,7 +41,16 @@ public static class Program
             Console.Error.WriteLine($"tubesort: {levelError}");
             return 2;
         }
-        GameEntry.Prewarm(options);
-        return GameHost.Run(options, GameEntry.Install);
+        DataFolderLock? folderLock = null;
+        if (!preview && (folderLock = DataFolderLock.Take(options.DataDir, out var lockProblem)) is null)
+        {
+            Console.Error.WriteLine($"tubesort: {lockProblem}");
+            return 1;
+        }
+        using (folderLock)
+        {
+            GameEntry.Prewarm(options);
+            return GameHost.Run(options, GameEntry.Install);
+        }
     }
 }
