@@ -18,9 +18,10 @@ public sealed class GameHarness : Headless
 {
     /// <param name="ads">The local ad network's behaviour; by default it never fills and no consent question applies, so nothing covers the game.</param>
     /// <param name="mediation">An ad network of the test's own, in place of the local one.</param>
+    /// <param name="links">The publisher's pages (by default the build's settings, which set none).</param>
     public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
         AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null,
-        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null)
+        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null, GameLinks? links = null)
         : base(width, height, dataDir, seed, renderer: renderer)
     {
         // the music is built on a worker thread while the game loads; tests start with it built, so every run is the same
@@ -29,7 +30,7 @@ public sealed class GameHarness : Headless
         {
             Level = level, Levels = levels, Capture = capture, CopyToClipboard = copyToClipboard, Skin = skin,
             Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.DoesNotApply },
-            Deeplink = deeplink, Show = show,
+            Deeplink = deeplink, Show = show, Links = links,
         });
         if (mediation != null) World.AddService(mediation);
         var watcher = World.CreateObject("ClearWatcher");

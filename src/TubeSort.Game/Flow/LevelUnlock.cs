@@ -49,8 +49,32 @@ public sealed class LevelUnlock : Component
                 }
             Prefs.SetInt(Keys.FirstTime, 1);
         }
+        RepairResumeLevels();
         gameManager = GameManager.instance;
         uIManager = UIManager.instance;
+    }
+
+    /// <summary>
+    /// A chapter's resume level that is missing or 0 (dropped or repaired as a bad value, say) names no
+    /// level: it becomes the chapter's first open level not yet cleared, or 101 when all are cleared.
+    /// </summary>
+    private void RepairResumeLevels()
+    {
+        for (int c = 1; c <= 4; c++)
+        {
+            if (GetCurrentPlaylevel(c) >= 1) continue;
+            int level = ResumeFallback(c);
+            SetCurrentPlaylevel(c, level);
+            Log.Write($"progress: chapter {c} had no level to resume; resuming at {(level > 100 ? "its end" : c + "-" + level)}");
+        }
+    }
+
+    /// <summary>The first level of the chapter that is open (level 1 always is) and not cleared; 101 when every level is cleared.</summary>
+    public int ResumeFallback(int chapter)
+    {
+        for (int L = 1; L <= 100; L++)
+            if ((L == 1 || Getlevel(chapter, L) == 1) && GetlevelClear(chapter, L) != 1) return L;
+        return 101;
     }
 
     // ---- progress accessors --------------------------------------------------------------
