@@ -88,6 +88,28 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void A_headless_autoplay_that_meets_the_review_prompt_starts_no_program_and_changes_no_setting()
+    {
+        using var dir = new TempDir();
+        using var bin = new TempDir();
+        var record = Path.Combine(bin.Path, "started.txt");
+        foreach (var opener in new[] { "xdg-open", "open", "sensible-browser", "x-www-browser", "gio" })
+        {
+            var script = Path.Combine(bin.Path, opener);
+            File.WriteAllText(script, $"#!/bin/sh\necho \"{opener} $*\" >> '{record}'\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), "{\"FirstTime\": 1, \"Tutorial\": 1, \"LevelPlayed\": 9, \"CurrentChapter\": 1, \"1-1\": 1, \"Chapter1_level\": 1}"); // the next level asks for a review
+        var path = bin.Path + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        using var game = new GameProcess(["--data-dir", dir.Path, "--headless", "--autoplay", "2"], new Dictionary<string, string?> { ["PATH"] = path });
+        Assert.Equal(0, game.Exit());
+        Assert.Contains("dialog: Enjoying TubeSort?", game.Out);
+        Assert.Equal(2, ClearedIn(game.Out).Count());
+        Assert.False(File.Exists(record), File.Exists(record) ? File.ReadAllText(record) : "");
+        Assert.False(File.Exists(Path.Combine(dir.Path, "toolkit.json"))); // the prompt is not turned off
+    }
+
+    [Fact]
     public void A_last_save_that_fails_at_exit_is_said_on_stderr_and_the_run_ends_with_exit_code_1()
     {
         using var dir = new TempDir();

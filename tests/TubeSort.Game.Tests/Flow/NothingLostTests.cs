@@ -99,6 +99,26 @@ public class NothingLostTests
     }
 
     [Fact]
+    public void A_resume_level_that_is_not_open_and_a_locked_first_level_are_put_right()
+    {
+        using var dir = new TempDir();
+        // "1-1" and "2-5" lost as bad values: chapter 1's first level and chapter 2's level to resume are locked
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.json"),
+            "{\"FirstTime\": 1, \"Tutorial\": 1, \"LevelPlayed\": 6, \"1-1\": \"x\", \"Chapter1_level\": 1,"
+            + " \"2-1\": 1, \"2-2\": 1, \"Clear-2-1\": 1, \"2-5\": true, \"Chapter2_level\": 5}");
+        using var h = new GameHarness(dataDir: dir.Path);
+        Assert.Equal(1, h.Prefs.GetInt(Keys.Unlocked(1, 1)));
+        Assert.Equal(1, h.Prefs.GetInt(Keys.ChapterLevel(1)));
+        Assert.Equal(2, h.Prefs.GetInt(Keys.ChapterLevel(2)));
+        Assert.Contains(h.LogLines, l => l == "progress: chapter 2's level to resume, 2-5, is not open; resuming at 2-2");
+        h.Prefs.SetInt(Keys.CurrentChapter, 2);
+        var player = Autoplayer.Attach(h.World, 1);
+        player.Print = _ => { };
+        h.RunUntil(() => h.World.ExitCode != null, 120, "the autoplayer to stop");
+        Assert.StartsWith("cleared 2-2 in", Assert.Single(player.Report));
+    }
+
+    [Fact]
     public void A_chapter_played_to_its_end_resumes_past_its_end_when_its_resume_level_is_lost()
     {
         using var dir = new TempDir();
