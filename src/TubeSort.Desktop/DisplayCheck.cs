@@ -24,6 +24,17 @@ public static class DisplayCheck
     /// <summary>How long the X server has to take the connection, and then to answer it: together a few seconds at most.</summary>
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(1.5), AnswerTimeout = TimeSpan.FromSeconds(1.5);
 
+    private static Task<string?>? _early;
+
+    /// <summary>
+    /// Starts the check on a worker thread, so it runs while the game gets ready (its sockets' first use
+    /// costs some 30 ms, and the X server then has its moment to answer); <see cref="Answer"/> collects it.
+    /// </summary>
+    public static void StartEarly() => _early ??= Task.Run(() => Problem(Environment.GetEnvironmentVariable));
+
+    /// <summary>The answer of the check started early, or of one made now.</summary>
+    public static string? Answer() => _early is { } early ? early.GetAwaiter().GetResult() : Problem(Environment.GetEnvironmentVariable);
+
     /// <summary>Why no window can be opened, or null when one can (or when it cannot be told).</summary>
     /// <param name="connectUnix">Whether the X server at a socket path answers (tests); by default the path is probed.</param>
     /// <param name="connectTcp">Whether the X server at a host and port answers (tests); by default it is probed.</param>
@@ -179,8 +190,13 @@ public static class XProbe
     {
         try
         {
-            var connect = s.ConnectAsync(at);
-            if (!connect.Wait(Remaining(deadline, DisplayCheck.ConnectTimeout))) return XAnswer.Silent; // taken by nobody in time
+            // a connect without the task machinery (its first use costs some 30 ms): started, then waited on
+            s.Blocking = false;
+            try { s.Connect(at); }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress or SocketError.TryAgain) { }
+            if (!s.Poll(Remaining(deadline, DisplayCheck.ConnectTimeout), SelectMode.SelectWrite)) return XAnswer.Silent; // taken by nobody in time
+            if (s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is int error && error != 0) return XAnswer.NoServer;
+            s.Blocking = true;
             s.SendTimeout = 1000;
             s.Send(SetupRequest);
             var reply = new byte[1];

@@ -152,7 +152,7 @@ public static class GameHost
     private static int RunWindow(LaunchOptions options, Action<World, LaunchOptions> install, StopSignals signals, bool guard = false)
     {
         // the window library crashes the process when there is no display, so ask before loading it
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (DisplayCheck.Answer() is { } noDisplay)
         {
             Console.Error.WriteLine($"tubesort: {noDisplay}");
             return 1;

@@ -23,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (!options.Headless) DisplayCheck.StartEarly(); // asks the X server while the rest gets ready
         options = options with { DataDir = Path.GetFullPath(options.DataDir) };
         // a preview only reads the data folder: it is neither made, nor probed, nor locked
         bool preview = options.Show != null;
