@@ -14,24 +14,27 @@ public static class GameHost
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, Action<World, LaunchOptions> install)
     {
-        if (options.Headless)
+        // Ctrl+C, SIGTERM and the session's end close the game as the window's close button does
+        using var signals = new StopSignals();
+        try
         {
-            bool stop = false;
-            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-            Console.CancelKeyPress += onCancel;
-            try { return RunHeadless(options, install, () => stop, guard: true); }
-            finally { Console.CancelKeyPress -= onCancel; }
+            return options.Headless
+                ? RunHeadlessWith(options, install, () => signals.Requested, guard: true, afterFrame: null, signals)
+                : RunWindow(options, install, signals, guard: true);
         }
-        return RunWindow(options, install, guard: true);
+        finally { signals.Closed(); }
     }
 
     /// <summary>The same scenes and frame loop without a window: a fixed 1/60 s step, as fast as the CPU allows.</summary>
     /// <remarks>With <paramref name="guard"/>, an exception escaping a frame ends the run as <see cref="Crashed"/> does (exit 1).</remarks>
     public static int RunHeadless(LaunchOptions options, Action<World, LaunchOptions> install, Func<bool>? stopRequested = null, Action<World>? afterFrame = null, bool guard = false)
+        => RunHeadlessWith(options, install, stopRequested, guard, afterFrame, null);
+
+    private static int RunHeadlessWith(LaunchOptions options, Action<World, LaunchOptions> install, Func<bool>? stopRequested, bool guard, Action<World>? afterFrame, StopSignals? signals)
     {
         var world = new World(WorldOptionsFor(options, new NullBackend(), options.Width, options.Height));
         world.Log.Write($"tubesort: headless {options.Width}x{options.Height}, data in {options.DataDir}");
-        return RunWorld(world, options, install, new HeadlessFrames(stopRequested, afterFrame), guard);
+        return RunWorld(world, options, install, new HeadlessFrames(stopRequested, afterFrame), guard, signals);
     }
 
     /// <summary>Where the frames come from: the window (real time, its events) or nothing (fixed steps).</summary>
@@ -58,24 +61,21 @@ public static class GameHost
     /// time is up or the host says stop; closing always saves. With <paramref name="guard"/> a fault
     /// escaping a frame ends the run as <see cref="Crashed"/> does.
     /// </summary>
-    private static int RunWorld(World world, LaunchOptions options, Action<World, LaunchOptions> install, IFrameSource frames, bool guard)
+    private static int RunWorld(World world, LaunchOptions options, Action<World, LaunchOptions> install, IFrameSource frames, bool guard, StopSignals? signals = null)
     {
+        int code;
+        bool crashed = false;
         try
         {
             install(world, options);
             TellSaveProblem(world);
-            while (!frames.StopRequested)
-            {
-                world.Step(frames.Begin(world));
-                if (frames.End(world) is { } ended) return ended;
-                if (world.ExitCode is { } code) return code;
-                if (Reached(world, options.QuitAfter)) break;
-            }
-            return 0;
+            code = RunFrames(world, options, frames);
+            if (signals?.Signal is { } signal) world.Log.Write($"closing: {signal} received, saving and closing as a window close does");
         }
         catch (Exception e) when (guard)
         {
-            return Crashed(world, e);
+            code = Crashed(world, e);
+            crashed = true;
         }
         finally
         {
@@ -83,6 +83,30 @@ public static class GameHost
             catch (Exception e) when (guard) { world.Log.Write($"closing: {e.Message}"); } // the window settings, say; progress is still saved below
             Close(world, guard); // saves prefs
         }
+        return crashed ? code : AfterLastSave(world, code);
+    }
+
+    private static int RunFrames(World world, LaunchOptions options, IFrameSource frames)
+    {
+        while (!frames.StopRequested)
+        {
+            world.Step(frames.Begin(world));
+            if (frames.End(world) is { } ended) return ended;
+            if (world.ExitCode is { } code) return code;
+            if (Reached(world, options.QuitAfter)) break;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The save made while closing failed too (a full disk, say): progress made since the last good save
+    /// exists only in memory, so that is said on stderr and the run does not end as a success.
+    /// </summary>
+    private static int AfterLastSave(World world, int code)
+    {
+        if (!world.Prefs.ChangesUnsaved) return code;
+        Console.Error.WriteLine($"tubesort: progress could not be saved at exit ({world.Prefs.SaveProblem}); what was played since the last good save is lost");
+        return code == 0 ? 1 : code;
     }
 
     /// <summary>
@@ -125,17 +149,17 @@ public static class GameHost
             Console.Error.WriteLine($"tubesort: progress cannot be saved: {problem}");
     }
 
-    private static int RunWindow(LaunchOptions options, Action<World, LaunchOptions> install, bool guard = false)
+    private static int RunWindow(LaunchOptions options, Action<World, LaunchOptions> install, StopSignals signals, bool guard = false)
     {
         // the window library crashes the process when there is no display, so ask before loading it
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (DisplayCheck.Answer() is { } noDisplay)
         {
             PlayerError.Show(noDisplay, options.DataDir);
             return 1;
         }
         // --window decides this run's size; otherwise the window of the last run comes back
         string? windowProblem = null;
-        var remembered = options.WindowGiven ? null : WindowSettings.Load(options.DataDir, out windowProblem);
+        var remembered = options.WindowGiven ? null : WindowSettings.Load(options.DataDir, out windowProblem, setAside: options.Show == null);
         using var backend = RaylibBackend.Open(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "TubeSort", out var error);
         if (backend is null)
         {
@@ -149,17 +173,17 @@ public static class GameHost
         world.Log.Write($"tubesort: window {world.Screen.Width}x{world.Screen.Height}, font {backend.FontName}, data in {options.DataDir}");
         world.AddService(new WindowScreenshot(backend.SaveScreenshot));
         world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
-        return RunWorld(world, options, install, new WindowFrames(backend, options), guard);
+        return RunWorld(world, options, install, new WindowFrames(backend, options, signals), guard, signals);
     }
 
     /// <summary>Frames in real time, with the window's events, a screenshot when asked for, and the window's size kept at the end.</summary>
-    private sealed class WindowFrames(RaylibBackend backend, LaunchOptions options) : IFrameSource
+    private sealed class WindowFrames(RaylibBackend backend, LaunchOptions options, StopSignals signals) : IFrameSource
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private double _last;
         private bool _first = true;
 
-        public bool StopRequested => backend.CloseRequested;
+        public bool StopRequested => backend.CloseRequested || signals.Requested;
 
         public float Begin(World world)
         {
@@ -186,10 +210,13 @@ public static class GameHost
 
         public void Finish(World world)
         {
-            if (!options.WindowGiven && options.Screenshot == null && backend.Chrome.Current.Save(options.DataDir) is { } saveError)
+            if (KeepsWindow(options) && backend.Chrome.Current.Save(options.DataDir) is { } saveError)
                 world.Log.Write(saveError);
         }
     }
+
+    /// <summary>Whether the window's size is remembered at the end: not after --window, --screenshot or a preview (which writes nothing).</summary>
+    public static bool KeepsWindow(LaunchOptions options) => !options.WindowGiven && options.Screenshot == null && options.Show == null;
 
     // frame time added up, so a game that slows or stops its clock still ends on time
     private static bool Reached(World world, double? seconds) => seconds is { } s && world.Clock.UnscaledNow >= s - 1e-6;
@@ -200,6 +227,8 @@ public static class GameHost
         ScreenWidth = width,
         ScreenHeight = height,
         DataDir = o.DataDir,
+        // a preview reads the player's data and writes nothing back: no log file, no events, no prefs
+        ReadOnlyData = o.Show != null,
         // a window may open the browser; a headless run never starts another program
         WebOpener = o.Headless ? null : log => new SystemWebOpener(log),
     };

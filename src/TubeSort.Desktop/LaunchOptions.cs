@@ -60,7 +60,7 @@ public sealed partial record LaunchOptions
           --show SCREEN         open one screen or panel at once: loading, start, consent,
                                 modes, levels, board, menu, clear, offer, undo, more, alert,
                                 flight, gallery, demo, interstitial, rewarded, close-video,
-                                debugger, shop, gift, gift-open, hint, noway, stars,
+                                debugger, shop, gift, gift-open, privacy, hint, noway, stars,
                                 levelstars, cursor
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
@@ -282,19 +282,34 @@ public static class DataFolder
     }
 
     /// <summary>Creates the folder when missing and checks that files can be written there; returns an error message or null.</summary>
-    public static string? Prepare(string dir)
+    public static string? Prepare(string dir) => Prepare(dir, fs => fs.Write("ok"u8));
+
+    /// <param name="write">Writes the test file's bytes (tests put a full disk here).</param>
+    internal static string? Prepare(string dir, Action<FileStream> write)
     {
+        string? probe = null;
         try
         {
             Directory.CreateDirectory(dir);
-            var probe = Path.Join(dir, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            probe = Path.Join(dir, $".write-test-{Environment.ProcessId}");
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+                write(fs);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return $"the data folder {dir} cannot be written: {e.Message}";
         }
+        finally
+        {
+            // also when the write failed (a full disk makes the file, then refuses its bytes)
+            if (probe != null) TryDelete(probe);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

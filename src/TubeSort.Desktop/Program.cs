@@ -24,8 +24,11 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (!options.Headless) DisplayCheck.StartEarly(); // asks the X server while the rest gets ready
         options = options with { DataDir = Path.GetFullPath(options.DataDir) };
-        if (DataFolder.Prepare(options.DataDir) is { } folderError)
+        // a preview only reads the data folder: it is neither made, nor probed, nor locked
+        bool preview = options.Show != null;
+        if (!preview && DataFolder.Prepare(options.DataDir) is { } folderError)
         {
             PlayerError.Show(folderError);
             return 2;
@@ -40,7 +43,16 @@ public static class Program
             PlayerError.Show(levelError, options.DataDir);
             return 2;
         }
-        GameEntry.Prewarm(options);
-        return GameHost.Run(options, GameEntry.Install);
+        DataFolderLock? folderLock = null;
+        if (!preview && (folderLock = DataFolderLock.Take(options.DataDir, out var lockProblem)) is null)
+        {
+            Console.Error.WriteLine($"tubesort: {lockProblem}");
+            return 1;
+        }
+        using (folderLock)
+        {
+            GameEntry.Prewarm(options);
+            return GameHost.Run(options, GameEntry.Install);
+        }
     }
 }

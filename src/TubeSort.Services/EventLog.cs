@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text;
 using TubeSort.Platform.Scene;
+using TubeSort.Platform.Storage;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Services;
@@ -18,6 +19,7 @@ public sealed class EventLog
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false); // strict readers take line 1 as JSON
     private readonly List<LoggedEvent> _events = new();
     private readonly DebugLog _log;
+    private bool _failing;
 
     public EventLog(string? dataDir, DebugLog log)
     {
@@ -25,7 +27,8 @@ public sealed class EventLog
         if (dataDir != null) FilePath = Path.Combine(dataDir, "events.jsonl");
     }
 
-    public static EventLog For(World world) => world.GetOrAdd(w => new EventLog(w.DataDir, w.Log));
+    /// <summary>The world's event log; in memory only when the world writes nothing to its data folder.</summary>
+    public static EventLog For(World world) => world.GetOrAdd(w => new EventLog(w.WritesData ? w.DataDir : null, w.Log));
 
     public string? FilePath { get; }
     public IReadOnlyList<LoggedEvent> Events => _events;
@@ -36,19 +39,29 @@ public sealed class EventLog
     {
         var e = new LoggedEvent(UtcNow(), kind, name, value, parameters == null ? null : new Dictionary<string, string>(parameters));
         _events.Add(e);
-        if (FilePath != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, ToJson(e) + "\n", Utf8NoMark);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _log.Write($"events: cannot write {FilePath}: {ex.Message}");
-            }
-        }
+        if (FilePath != null) WriteLine(ToJson(e));
         return e;
+    }
+
+    // opened for each event (they are few): a file set aside or removed meanwhile is begun again
+    private void WriteLine(string json)
+    {
+        try
+        {
+            using var fs = AppendFile.Open(FilePath!, out var note);
+            if (note != null) _log.Write("events: " + note);
+            // a run stopped part way through a line: the next event starts on a line of its own
+            if (AppendFile.EndsMidLine(fs)) fs.WriteByte((byte)'\n');
+            fs.Write(Utf8NoMark.GetBytes(json + "\n"));
+            if (_failing) _log.Write($"events: writing {FilePath} again");
+            _failing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (_failing) return; // said once; tried again with each event
+            _failing = true;
+            _log.Write($"events: cannot write {FilePath}: {ex.Message}; the events of this run are kept in memory");
+        }
     }
 
     /// <summary>A float as the decimal number it prints as (1.1f is 1.1, not 1.100000023841858).</summary>

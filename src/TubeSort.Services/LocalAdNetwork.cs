@@ -35,7 +35,7 @@ public sealed class LocalAdNetwork : IAdMediation
         _world = world;
         Options = options ?? new AdNetworkOptions();
         _outcomes = new AdOutcomes(world, Options.Mode);
-        _consent = new ConsentStore(world.DataDir is { } dir ? Path.Combine(dir, "adnetwork.json") : null, Say);
+        _consent = new ConsentStore(world.DataDir is { } dir ? Path.Combine(dir, "adnetwork.json") : null, Say, world.WritesData);
         HasUserConsent = _consent.Load();
         _overlay = new AdOverlay(world, this);
         world.Pump.AddTicker(Tick);
@@ -288,7 +288,7 @@ public sealed class LocalAdNetwork : IAdMediation
                 {
                     p.RewardGranted = true;
                     p.EndCard = 0f;
-                    Say("rewarded watched to the end, reward granted");
+                    Say("rewarded watched to the end");
                     GrantReward(p.Unit.Id);
                 }
             }
@@ -297,8 +297,14 @@ public sealed class LocalAdNetwork : IAdMediation
         _overlay.HandleInput();
     }
 
-    // a method of its own: the callback's captures are then made only when a reward is granted
-    private void GrantReward(string id) => _world.Pump.Post(() => OnRewardedAdReceivedReward?.Invoke(id, new AdReward("Reward", 1)));
+    // a method of its own: the callback's captures are then made only when a reward is granted. The grant
+    // is reported once the game has taken it (the game stores it in the same step), as a network counts a
+    // reward granted once its callback has been delivered.
+    private void GrantReward(string id) => _world.Pump.Post(() =>
+    {
+        OnRewardedAdReceivedReward?.Invoke(id, new AdReward("Reward", 1));
+        Say("reward granted");
+    });
 
     // ---- banner -----------------------------------------------------------------------
 

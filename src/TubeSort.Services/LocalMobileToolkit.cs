@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
+using TubeSort.Platform.Storage;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Services;
@@ -77,7 +78,7 @@ public sealed class LocalMobileToolkit : IMobileToolkit
             ("Rate now", () => { _reviewShowing = false; DisableRating("rated"); OpenStore(); }),
             ("Later", () => _reviewShowing = false),
             ("Never", () => { _reviewShowing = false; DisableRating("never"); }),
-        }));
+        }) { Dismiss = 1 }); // "Later": opens nothing, asks again another time
     }
 
     private void OpenStore()
@@ -90,13 +91,8 @@ public sealed class LocalMobileToolkit : IMobileToolkit
     {
         _ratingDisabled = true;
         _world.Log.Write($"toolkit: rating disabled ({why})");
-        if (_statePath == null) return;
-        try
-        {
-            var tmp = _statePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Dictionary<string, object> { ["ratingDisabled"] = true, ["reason"] = why }));
-            File.Move(tmp, _statePath, overwrite: true);
-        }
+        if (_statePath == null || !_world.WritesData) return;
+        try { JsonFile.Write(_statePath, new Dictionary<string, object?> { ["ratingDisabled"] = true, ["reason"] = why }); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _world.Log.Write($"toolkit: cannot write {_statePath}: {e.Message}");
@@ -105,17 +101,18 @@ public sealed class LocalMobileToolkit : IMobileToolkit
 
     private void LoadState()
     {
-        if (_statePath == null || !File.Exists(_statePath)) return;
-        try
+        if (_statePath == null) return;
+        if (_world.WritesData)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_statePath));
-            _ratingDisabled = doc.RootElement.TryGetProperty("ratingDisabled", out var v) && v.ValueKind == JsonValueKind.True;
+            AtomicFile.ClearLeftovers(_statePath);
+            AtomicFile.ClearLeftovers(Path.Combine(_world.DataDir!, ScreenshotName));
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            _world.Log.Write($"toolkit: ignored unreadable {_statePath}: {e.Message}");
-        }
+        if (JsonFile.ReadObject(_statePath, line => _world.Log.Write("toolkit: " + line), setAside: _world.WritesData) is { } o)
+            _ratingDisabled = o.TryGetProperty("ratingDisabled", out var v) && v.ValueKind == JsonValueKind.True;
     }
+
+    /// <summary>The picture the share button saves in the data folder.</summary>
+    public const string ScreenshotName = "screenshot.png";
 
     public string SaveScreenshot(string fileName)
     {
@@ -124,6 +121,7 @@ public sealed class LocalMobileToolkit : IMobileToolkit
         var path = Path.Combine(dir, name);
         string? failure = null;
         if (_capture == null) failure = "There is no window to take a picture of.";
+        else if (_world.DataDir != null && !_world.WritesData) failure = "A preview saves nothing.";
         else
         {
             try

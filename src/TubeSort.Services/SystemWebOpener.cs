@@ -35,20 +35,14 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             psi.RedirectStandardOutput = true;
             var p = Process.Start(psi);
             if (p == null) return false;
-            // read and drop what the opener prints, so a full pipe can never stall it; let go once it ends
+            // read and drop what the opener prints, so a full pipe can never stall it, and let go of the
+            // process only once it has ended and both pipes are read to their end (an opener that ends at
+            // once must not be let go of before its pipes are read)
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
-            // xdg-open and open exit non-zero when they find nothing to open the address with
-            var address = uri!.AbsoluteUri;
-            p.Exited += (_, _) =>
-            {
-                try { if (p.ExitCode != 0) _failures.Enqueue(address); }
-                catch (InvalidOperationException) { }
-                p.Dispose();
-            };
-            p.EnableRaisingEvents = true;
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
+            _ = ReleaseWhenDone(p, uri!.AbsoluteUri);
             log.Write($"opened {uri!.AbsoluteUri}");
             return true;
         }
@@ -57,5 +51,18 @@ public sealed class SystemWebOpener(DebugLog log) : IWebOpener
             log.Write($"could not open {uri!.AbsoluteUri}: {e.Message}");
             return false;
         }
+    }
+
+    // waiting for the exit also waits for the asynchronous reads to reach the end of both pipes; xdg-open
+    // and open exit non-zero when they find nothing to open the address with
+    private async Task ReleaseWhenDone(Process p, string address)
+    {
+        try
+        {
+            await p.WaitForExitAsync().ConfigureAwait(false);
+            if (p.ExitCode != 0) _failures.Enqueue(address);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        finally { p.Dispose(); }
     }
 }

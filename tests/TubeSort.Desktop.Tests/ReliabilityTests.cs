@@ -21,7 +21,7 @@ public class DisplayCheckTests
     [InlineData(null, "wayland-0", false, "WAYLAND_DISPLAY is set but DISPLAY is not")] // the window is drawn through X11
     [InlineData(":99", "wayland-0", false, "the X server at DISPLAY=:99 does not answer")]
     [InlineData(":1", "wayland-0", true, null)] // XWayland
-    [InlineData("weird", null, false, null)]      // a form it does not know: let the library try
+    [InlineData("weird", null, false, "DISPLAY=weird is not a display name")] // the window library would crash on it
     public void No_display_is_found_before_any_window_code_runs(string? display, string? wayland, bool serverAnswers, string? problem)
     {
         var tried = new List<string>();

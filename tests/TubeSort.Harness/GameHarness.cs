@@ -20,10 +20,11 @@ public sealed class GameHarness : Headless
     /// <param name="mediation">An ad network of the test's own, in place of the local one.</param>
     /// <param name="adNetwork">False: the world has no ad network service at all.</param>
     /// <param name="awaitStart">Return once the start screen (or the consent panel) is up, not as soon as the game scene is built.</param>
+    /// <param name="links">The publisher's pages (by default the build's settings, which set none).</param>
     public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
         AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null,
         IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null, bool awaitStart = true,
-        bool adNetwork = true)
+        bool adNetwork = true, GameLinks? links = null)
         : base(width, height, dataDir, seed, renderer: renderer)
     {
         // the music is built on a worker thread while the game loads; tests start with it built, so every run is the same
@@ -32,7 +33,7 @@ public sealed class GameHarness : Headless
         {
             Level = level, Levels = levels, Capture = capture, CopyToClipboard = copyToClipboard, Skin = skin,
             Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.DoesNotApply },
-            Deeplink = deeplink, Show = show,
+            Deeplink = deeplink, Show = show, Links = links,
         });
         if (mediation != null) World.AddService(mediation);
         if (!adNetwork)

@@ -156,7 +156,8 @@ public class AdNetworkTests
         using (h3)
         {
             Assert.Null(damaged.HasUserConsent);
-            Assert.Contains(h3.LogLines, l => l.Contains("ignored unreadable"));
+            Assert.Contains(h3.LogLines, l => l.Contains("adnetwork.json is damaged") && l.Contains("moved it to"));
+            Assert.Single(Directory.GetFiles(dir.Path, "adnetwork.json.corrupt-*"));
         }
     }
 

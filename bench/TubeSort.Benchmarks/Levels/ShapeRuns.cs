@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using TubeSort.Levels;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Benchmarks.Levels;
 

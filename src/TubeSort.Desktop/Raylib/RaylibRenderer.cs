@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TubeSort.Game.Flow;
 using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Storage;
 using TubeSort.Platform.UI;
 using RlColor = Raylib_cs.Color;
 
@@ -177,9 +178,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        ok = ok && File.Exists(full) && new FileInfo(full).Length > 0;
+        bool ok;
+        // a new file renamed over the old: a link in its place is replaced, never written through
+        try { ok = AtomicFile.Write(full, tmp => Raylib.ExportImage(image, tmp)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"screenshot: cannot write {full}: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
         _log(ok ? $"screenshot saved to {full}" : $"screenshot: could not save {full}");
         return ok;
     }

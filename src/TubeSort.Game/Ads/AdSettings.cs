@@ -2,7 +2,7 @@ using TubeSort.Platform.Services;
 
 namespace TubeSort.Game.Ads;
 
-/// <summary>The advert configuration: the network key, the three unit ids and the address the "More games" control opens.</summary>
+/// <summary>The advert configuration: the network key and the three unit ids (the "More games" address: <see cref="Launch.GameLinks"/>).</summary>
 internal static class AdSettings
 {
     /// <summary>
@@ -13,6 +13,4 @@ internal static class AdSettings
     public const string InterstitialAdUnitId = "3f9a1c27d84e6b05";
     public const string RewardedAdUnitId = "b71e04c9a2d53f68";
     public const string BannerAdUnitId = "5c2d8e0f19a7b346";
-    /// <summary>The store page of another game of ours.</summary>
-    public const string GifAd = "https://tubesort.example/more-games";
 }

@@ -1,11 +1,13 @@
 using System.Collections;
 using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
 using TubeSort.Game.Screens;
 using TubeSort.Game.Shop;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Routines;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
 
 namespace TubeSort.Game.Ads;
 
@@ -199,10 +201,20 @@ public sealed class AdsManager : Component
         LoadRewardedAd();
     }
 
-    /// <summary>The reward dispatch: performs the action pending in <see cref="RewardAdManager"/>.</summary>
+    /// <summary>
+    /// The reward dispatch: performs the action pending in <see cref="RewardAdManager"/>, and saves at once,
+    /// so a reward the network has granted is on disk before anything else happens (not at the frame's end,
+    /// which a process killed in between would never reach).
+    /// </summary>
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward)
     {
         Log.Write("Rewarded ad received reward");
+        Grant();
+        Prefs.Save();
+    }
+
+    private void Grant()
+    {
         var rewards = RewardAdManager.instance;
         if (rewards == null) return;
         switch (rewards.rewardAd)
@@ -271,8 +283,15 @@ public sealed class AdsManager : Component
 
     // ---- scene controls ---------------------------------------------------------------
 
-    /// <summary>Opens the store page of another game of ours.</summary>
-    public void GifAd() => WebLinks.For(World).Open(AdSettings.GifAd);
+    /// <summary>Opens the store page of another game of ours; a build that lists none says so.</summary>
+    public void GifAd()
+    {
+        if (GameLinks.For(World).MoreGamesUrl is { } url) WebLinks.For(World).Open(url);
+        else Notices.For(World).Show(NoMoreGamesTitle, NoMoreGamesMessage);
+    }
+
+    public const string NoMoreGamesTitle = "More games";
+    public const string NoMoreGamesMessage = "No other games are listed in this version.";
 
     public void MediatioDebugger() => Mediation?.ShowMediationDebugger();
 }

@@ -96,9 +96,10 @@ public sealed class Autoplayer : Component, IInputBackend
             return;
         }
         var dialogs = ModalDialogs.For(World);
-        if (dialogs.Current != null)
+        if (dialogs.Current is { } dialog)
         {
-            var r = dialogs.ChoiceRect(0);
+            // the answer that opens nothing and changes no setting ("Later" to the review prompt, OK to an alert)
+            var r = dialogs.ChoiceRect(dialog.Dismiss);
             Tap(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
             return;
         }

@@ -20,7 +20,7 @@ namespace TubeSort.Game.Automation;
 public sealed class ScreenPreview : Component, IInputBackend
 {
     /// <summary>Every screen <c>--show</c> can open: "loading" holds the loading screen, the rest open here.</summary>
-    public static readonly string[] Names = new[] { "loading", "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "consent", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open" }
+    public static readonly string[] Names = new[] { "loading", "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "consent", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open", "privacy" }
         .Concat(PlayAidPreview.Names).ToArray();
     private readonly AutomatedPointer _pointer = new();
     private double _flightStart = -1;
@@ -43,6 +43,12 @@ public sealed class ScreenPreview : Component, IInputBackend
         {
             case "start": break;
             case "consent": ui.Start_Screen!.SetActive(false); World.Find("GDPR")?.GetComponent<GDPR>()?.GDPRPanel?.SetActive(true); break; // as when consent applies
+            case "privacy": // the game's privacy statement over the consent panel, as its link opens it
+                ui.Start_Screen!.SetActive(false);
+                var gdpr = World.Find("GDPR")?.GetComponent<GDPR>();
+                gdpr?.GDPRPanel?.SetActive(true);
+                gdpr?.PrivacyPanel?.SetActive(true);
+                break;
             case "modes": ui.Start_Screen!.SetActive(false); wiring.ShowModes(); break;
             case "levels":
                 ui.Start_Screen!.SetActive(false);

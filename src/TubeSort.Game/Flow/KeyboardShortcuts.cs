@@ -1,3 +1,4 @@
+using TubeSort.Game.Launch;
 using TubeSort.Game.Screens;
 using TubeSort.Platform.Input;
 using TubeSort.Platform.Scene;
@@ -29,8 +30,9 @@ public sealed class KeyboardShortcuts : Component
 
     private static void Back(UIManager ui, SceneWiring wiring, World world)
     {
-        // the shop and the gift panel lie over every other screen
-        if (Shown(ui.SnowGiftPanel)) UiKit.Hide(ui.SnowGiftPanel);
+        // the privacy statement lies over the consent panel; the shop and the gift panel over every other screen
+        if (world.Find(Launch.PrivacyStatement.PanelName) is { ActiveInHierarchy: true } privacy) UiKit.Hide(privacy);
+        else if (Shown(ui.SnowGiftPanel)) UiKit.Hide(ui.SnowGiftPanel);
         else if (Shown(ui.Shop_Screen)) UiKit.Hide(ui.Shop_Screen);
         else if (Shown(ui.InGame_Menu)) wiring.CloseMenu();
         else if (Shown(ui.UndoPenel) || Shown(ui.UndoMore5)) { ui.FreeUndoDismissed(); wiring.DismissUndoPanels(); }

@@ -49,8 +49,42 @@ public sealed class LevelUnlock : Component
                 }
             Prefs.SetInt(Keys.FirstTime, 1);
         }
+        RepairResumeLevels();
         gameManager = GameManager.instance;
         uIManager = UIManager.instance;
+    }
+
+    /// <summary>
+    /// Progress that names no level to play (keys dropped or repaired as bad values, say) is put right:
+    /// level 1 of every chapter is open, and a chapter's resume level that is missing, 0 or not open
+    /// becomes the chapter's first open level not yet cleared, or 101 when all are cleared.
+    /// </summary>
+    private void RepairResumeLevels()
+    {
+        for (int c = 1; c <= 4; c++)
+        {
+            if (Getlevel(c, 1) != 1)
+            {
+                Setlevel(c, 1);
+                Log.Write($"progress: level {c}-1 was not open; the first level of every chapter is");
+            }
+            int stored = GetCurrentPlaylevel(c);
+            if (stored > 100 || (stored >= 1 && Getlevel(c, stored) == 1)) continue;
+            int level = ResumeFallback(c);
+            SetCurrentPlaylevel(c, level);
+            var at = level > 100 ? "its end" : c + "-" + level;
+            Log.Write(stored < 1
+                ? $"progress: chapter {c} had no level to resume; resuming at {at}"
+                : $"progress: chapter {c}'s level to resume, {c}-{stored}, is not open; resuming at {at}");
+        }
+    }
+
+    /// <summary>The first level of the chapter that is open (level 1 always is) and not cleared; 101 when every level is cleared.</summary>
+    public int ResumeFallback(int chapter)
+    {
+        for (int L = 1; L <= 100; L++)
+            if ((L == 1 || Getlevel(chapter, L) == 1) && GetlevelClear(chapter, L) != 1) return L;
+        return 101;
     }
 
     // ---- progress accessors --------------------------------------------------------------

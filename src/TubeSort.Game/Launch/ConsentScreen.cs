@@ -80,6 +80,7 @@ public static class ConsentScreen
         playButton.OnClick.Add(KeepOneScreen);
 
         panel.GameObject.SetActive(false);
+        gdpr.PrivacyPanel = PrivacyStatement.Build(holder); // after the consent panel, so it lies over it
         return gdpr;
     }
 

@@ -17,6 +17,8 @@ public sealed class GDPR : Component
     public Image? Play;
     public Sprite? PlayButtonActive;
     public Sprite? PlayButtonDisable;
+    /// <summary>The game's own privacy statement, shown when no privacy-policy address is set.</summary>
+    public GameObject? PrivacyPanel;
 
     private IAdMediation? _subscribed;
 
@@ -69,6 +71,13 @@ public sealed class GDPR : Component
 
     public void ChangeGDPRStatus() => Prefs.SetInt(Keys.GDPR_Status, 1);
 
-    /// <summary>Opens the publisher's privacy policy in the browser.</summary>
-    public void HyperLink() => WebLinks.For(World).Open(LaunchSettings.PrivacyPolicyUrl);
+    /// <summary>
+    /// The privacy link: the publisher's policy in the browser when this build has its address (a build
+    /// with a real ad network), otherwise the game's own statement in the game.
+    /// </summary>
+    public void HyperLink()
+    {
+        if (GameLinks.For(World).PrivacyPolicyUrl is { } url) WebLinks.For(World).Open(url);
+        else PrivacyPanel?.SetActive(true);
+    }
 }

@@ -26,6 +26,8 @@ public sealed record GameLaunch
     public IReadOnlyDictionary<string, string?>? Deeplink { get; init; }
     /// <summary>Seconds since the process started, for the start-up times in the log.</summary>
     public Func<double>? SinceProcessStart { get; init; }
+    /// <summary>The publisher's pages this build links to (the settings by default).</summary>
+    public GameLinks? Links { get; init; }
     /// <summary>Paint the art while loading even when nothing is drawn (null: only when something draws).</summary>
     public bool? PaintArt { get; init; }
 

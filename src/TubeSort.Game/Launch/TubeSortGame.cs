@@ -24,6 +24,7 @@ public static class TubeSortGame
         // a preview of another screen is not covered by the consent question (in memory only: nothing is written)
         if (launch.Show is not (null or "consent" or "loading")) world.Prefs.SetInt(Keys.GDPR_Status, 1);
         world.Prefs.UseRules(Keys.Rules);
+        world.AddService(launch.Links ?? GameLinks.FromSettings());
         world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));
         world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl));
@@ -37,9 +38,7 @@ public static class TubeSortGame
         PreloaderScene.Register(world, launch);
         world.Scenes.Load(PreloaderScene.Name);
         if (launch.Autoplay is { } n) Autoplayer.Attach(world, n);
-        if (world.Prefs.SaveProblem is { } problem && !world.Prefs.InMemoryOnly)
-            ModalDialogs.For(world).Show(ModalDialog.Alert("Progress cannot be saved",
-                $"{problem}.\nYou can play on, but nothing you do now will be kept."));
+        SaveProblemNotice.Watch(world);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using TubeSort.Platform.Storage;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Platform.Scene;
@@ -13,21 +14,28 @@ public sealed class DebugLog : IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _echo;
 
+    /// <param name="dataDir">Where <c>logs/tubesort.log</c> is kept; null: no log file (tests, a run that writes nothing).</param>
     public DebugLog(string? dataDir, bool echoToConsole)
     {
         _echo = echoToConsole;
         if (dataDir == null) return;
+        string? note;
         try
         {
-            var dir = Path.Combine(dataDir, "logs");
-            Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(Path.Combine(dir, "tubesort.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // a FIFO, a link or a huge file in its place is set aside, never opened or written through
+            var fs = AppendFile.Open(Path.Combine(dataDir, "logs", FileName), out note);
+            if (AppendFile.EndsMidLine(fs)) fs.WriteByte((byte)'\n'); // a run stopped part way through a line
+            _file = new StreamWriter(fs) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tubesort: cannot write the log file in {dataDir}: {e.Message}");
+            return;
         }
+        if (note != null) Write("log: " + note);
     }
+
+    public const string FileName = "tubesort.log";
 
     public IReadOnlyList<string> Lines => _lines;
 

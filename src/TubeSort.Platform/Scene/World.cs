@@ -28,7 +28,7 @@ public sealed class World : IDisposable
         Backend = options.Backend;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Clock = new GameClock();
-        Log = new DebugLog(options.DataDir, options.EchoLogToConsole);
+        Log = new DebugLog(options.ReadOnlyData ? null : options.DataDir, options.EchoLogToConsole);
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -39,7 +39,7 @@ public sealed class World : IDisposable
         Physics3D = new Physics3DWorld(this);
         Templates = new TemplateRegistry(this);
         Scenes = new SceneLoader(this);
-        Prefs = new PrefStore(options.DataDir is null ? null : Path.Combine(options.DataDir, "prefs.json"), Log, () => Clock.UnscaledNow);
+        Prefs = new PrefStore(options.DataDir is null ? null : Path.Combine(options.DataDir, "prefs.json"), Log, () => Clock.UnscaledNow, options.ReadOnlyData);
         Random = new RandomSource(options.RandomSeed);
         Audio = new AudioMixer(this, Backend.Audio);
         Web = options.WebOpener?.Invoke(Log) ?? new NoWebOpener(Log);
@@ -90,6 +90,8 @@ public sealed class World : IDisposable
     public System.Numerics.Vector2 MeasureText(string text, float fontSize) =>
         Backend.Renderer?.MeasureText(text, fontSize) ?? ApproximateText.Measure(text, fontSize);
     public string? DataDir => Options.DataDir;
+    /// <summary>Whether files may be written to the data folder (not without one, nor in a run that only reads it).</summary>
+    public bool WritesData => Options.DataDir != null && !Options.ReadOnlyData;
     public bool IsPaused { get; private set; }
 
     /// <summary>Set when the game asks the host to end the run with this exit code.</summary>
@@ -248,6 +250,8 @@ public sealed record WorldOptions
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Where prefs, logs, events and screenshots live; null keeps everything in memory.</summary>
     public string? DataDir { get; init; }
+    /// <summary>The data folder is read but nothing is written to it: no log file, prefs and events in memory (a preview).</summary>
+    public bool ReadOnlyData { get; init; }
     public int? RandomSeed { get; init; }
     public bool EchoLogToConsole { get; init; } = true;
     /// <summary>Makes what opens web addresses (given the world's log); none: addresses are only logged, no program starts.</summary>

@@ -5,8 +5,9 @@ namespace TubeSort.Platform.Services;
 
 /// <summary>
 /// The account keys of the outside services, kept out of the code: an environment variable when it is set,
-/// otherwise the shipped <c>services.json</c> (in the content folder, see <see cref="ShippedContent"/>). The values are secrets: this
-/// class never logs them, and a missing or unreadable file only means "not set".
+/// otherwise the shipped <c>services.json</c> (in the content folder, see <see cref="ShippedContent"/>). The values are treated as
+/// secrets (this class never logs them), though the shipped ones are stand-ins and a key inside a shipped
+/// game is never truly secret; a missing or unreadable file only means "not set".
 /// </summary>
 public static class ServiceSettings
 {

@@ -21,10 +21,11 @@ public interface IPrefRules
 
 /// <summary>
 /// The persistent preference store: case-sensitive string keys to 32-bit integers; a key never written
-/// reads 0. Saved as JSON in the data folder, atomically (temporary file, flush, rename), at the end of
-/// any frame that changed it and at exit. Of a damaged file the good keys are kept and the original is set
-/// aside; a file that may not be read is left alone and nothing is saved over it; a save that fails is
-/// said once and retried quietly at most once a second.
+/// reads 0. Saved as JSON in the data folder with <see cref="AtomicFile"/> (a temporary file of this
+/// process, flushed, renamed over), at the end of any frame that changed it and at exit. Of a damaged file
+/// the good keys are kept and the original is set aside; a file that may not be read is left alone and
+/// nothing is saved over it; a save that fails is said once (<see cref="SaveFailed"/>) and retried quietly
+/// at most once a second.
 /// </summary>
 public sealed class PrefStore
 {
@@ -38,6 +39,7 @@ public sealed class PrefStore
     private readonly DebugLog _log;
     private readonly Func<double> _now;
     private readonly Func<string, byte[]> _read;
+    private readonly bool _readOnly;
     private byte[]? _original;     // the file as loaded, until it is known whether it needs setting aside
     private bool _setAside;
     private bool _dirty;
@@ -47,17 +49,26 @@ public sealed class PrefStore
 
     public PrefStore(string? path, DebugLog log, Func<double>? now = null) : this(path, log, now, null) { }
 
-    internal PrefStore(string? path, DebugLog log, Func<double>? now, Func<string, byte[]>? read)
+    /// <param name="readOnly">The file is read and never written, moved or probed (a preview): the values live in memory.</param>
+    public PrefStore(string? path, DebugLog log, Func<double>? now, bool readOnly) : this(path, log, now, null, null, readOnly) { }
+
+    /// <param name="write">Replaces a file with bytes (tests put a failing disk here).</param>
+    internal PrefStore(string? path, DebugLog log, Func<double>? now, Func<string, byte[]>? read, Action<string, byte[]>? write = null, bool readOnly = false)
     {
         _path = path;
         _log = log;
         _now = now ?? (() => Environment.TickCount64 / 1000.0);
         _read = read ?? (p => SmallFile.Read(p, MaxFileBytes));
+        Writer = write ?? ((p, bytes) => AtomicFile.Write(p, bytes));
+        _readOnly = readOnly;
         Load();
+        if (readOnly) { KeepInMemory("the data folder is only read in this run"); return; }
         if (_mayWrite && SaveProblem == null) Probe();
     }
 
     public string? FilePath => _path;
+    /// <summary>Replaces the file with the bytes given (<see cref="AtomicFile"/>; tests put a disk that fills up here).</summary>
+    internal Action<string, byte[]> Writer { get; set; }
     public int SaveCount { get; private set; }
     /// <summary>Save attempts that failed (each retry counts).</summary>
     public int FailedSaves { get; private set; }
@@ -65,6 +76,11 @@ public sealed class PrefStore
     public string? SaveProblem { get; private set; }
     /// <summary>True once <see cref="KeepInMemory"/> was called: nothing is written from then on.</summary>
     public bool InMemoryOnly { get; private set; }
+    /// <summary>The last save failed and changes made since the last good one are only in memory.</summary>
+    public bool ChangesUnsaved => _failing && _dirty && _mayWrite;
+
+    /// <summary>Raised when saving stops working (at the start's check or at a save), with the reason; not again until a save has worked.</summary>
+    public event Action<string>? SaveFailed;
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
 
@@ -125,18 +141,10 @@ public sealed class PrefStore
     {
         if (_path == null || !_mayWrite) { _dirty = false; return; }
         _original = null;
-        var tmp = _path + ".tmp";
         try
         {
-            if (Directory.Exists(_path)) throw new IOException($"{_path} is a folder, not a file");
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, sorted, new JsonSerializerOptions { WriteIndented = true });
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            Writer(_path, JsonSerializer.SerializeToUtf8Bytes(sorted, Indented));
             _dirty = false;
             SaveCount++;
             if (_failing) _log.Write($"preferences: saved again to {_path}");
@@ -147,45 +155,55 @@ public sealed class PrefStore
         {
             FailedSaves++;
             _lastFailure = _now();
-            TryDelete(tmp);
             if (!_failing) Fail(e.Message);
             _failing = true;
         }
     }
 
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private void Fail(string reason)
     {
         SaveProblem = reason;
         _log.Write($"progress cannot be saved: {reason}");
+        SaveFailed?.Invoke(reason);
     }
 
-    // checks at start that a save can be written, so a problem is said before any progress is made;
-    // a temporary file left by a run that was killed while saving goes too
+    // checks at start that a save can be written, so a problem is said before any progress is made: a new
+    // file of a few kilobytes (a full disk fails here, not only at the first save), then gone again.
+    // Temporary files left by a run that was killed while saving go too.
     private void Probe()
     {
         if (_path == null) return;
-        var tmp = _path + ".tmp";
+        AtomicFile.ClearLeftovers(_path);
+        string? probe = null;
         try
         {
             if (Directory.Exists(_path)) throw new IOException($"{_path} is a folder, not a file");
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
-            File.Delete(tmp);
+            probe = $"{_path}.tmp-{Environment.ProcessId}-probe";
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                fs.Write(new byte[ProbeBytes]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(tmp);
-            Fail(e.Message);
             _failing = true;
             _lastFailure = _now();
+            Fail(e.Message);
         }
+        finally
+        {
+            if (probe != null) TryDelete(probe);
+        }
+    }
+
+    private const int ProbeBytes = 4096;
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private void Load()
@@ -219,7 +237,7 @@ public sealed class PrefStore
         }
 
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(SmallFile.WithoutBom(bytes), new JsonDocumentOptions { AllowTrailingCommas = true }); }
         catch (JsonException e) { MoveAside(e.Message.Split('\n')[0]); return; }
         using (doc)
         {
@@ -241,10 +259,14 @@ public sealed class PrefStore
 
     private void MoveAside(string why)
     {
-        var aside = AsidePath("corrupt");
+        if (_readOnly)
+        {
+            _log.Write($"preferences file {_path} could not be read ({why}); it is left as it is and this run starts with empty preferences");
+            return;
+        }
         try
         {
-            File.Move(_path!, aside);
+            var aside = AsideFile.Move(_path!, "corrupt");
             _setAside = true;
             _log.Write($"preferences file {_path} could not be read ({why}); moved it to {aside} and started with empty preferences");
         }
@@ -258,11 +280,11 @@ public sealed class PrefStore
     private string SetAside(string kind)
     {
         if (_setAside || _path == null) return "";
-        if (_original == null || !_mayWrite) return "";
-        var aside = AsidePath(kind);
+        if (_original == null || !_mayWrite || _readOnly) return "";
+        var aside = AsideFile.NameFor(_path, kind);
         try
         {
-            File.WriteAllBytes(aside, _original);
+            AtomicFile.Write(aside, _original);
             _setAside = true;
             return $"; the file as it was is kept as {aside}";
         }
@@ -270,14 +292,6 @@ public sealed class PrefStore
         {
             return $"; the file as it was could not be kept aside ({e.Message})";
         }
-    }
-
-    private string AsidePath(string kind)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{_path}.{kind}-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{_path}.{kind}-{stamp}-{n}";
-        return aside;
     }
 
     private static string Names(List<string> items) =>

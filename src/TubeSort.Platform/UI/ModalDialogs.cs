@@ -9,6 +9,15 @@ namespace TubeSort.Platform.UI;
 public sealed record ModalDialog(string Title, string Message, IReadOnlyList<(string Label, Action? Chosen)> Choices)
 {
     public static ModalDialog Alert(string title, string message, Action? ok = null) => new(title, message, new[] { ("OK", ok) });
+
+    /// <summary>The choice that only closes the dialog: it opens nothing and changes no setting (Esc takes it). The last choice unless set.</summary>
+    public int Dismiss
+    {
+        get => _dismiss is { } d && d >= 0 && d < Choices.Count ? d : Choices.Count - 1;
+        init => _dismiss = value;
+    }
+
+    private readonly int? _dismiss;
 }
 
 /// <summary>
@@ -107,10 +116,10 @@ public sealed class ModalDialogs : IDrawLayer
     {
         if (Current == null) return;
         var raw = _world.Input.Raw;
-        // keys: Enter takes the first choice, Esc the last (Cancel, or the only OK); not the key that opened it
+        // keys: Enter takes the first choice, Esc the one that only closes (Cancel, Later, or the only OK); not the key that opened it
         if (raw.KeysPressed is { Count: > 0 } keys && _world.Clock.FrameCount != _openedFrame)
         {
-            if (keys.Contains(Key.Escape)) { Choose(Current.Choices.Count - 1); return; }
+            if (keys.Contains(Key.Escape)) { Choose(Current.Dismiss); return; }
             if (keys.Contains(Key.Enter)) { Choose(0); return; }
         }
         if (raw.PointerDown) _pressed = HitChoice(raw.PointerPosition);

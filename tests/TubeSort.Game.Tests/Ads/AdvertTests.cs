@@ -2,6 +2,7 @@ using System.Numerics;
 using TubeSort.Game.Ads;
 using TubeSort.Game.Automation;
 using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
 using TubeSort.Game.Screens;
 using TubeSort.Game.Tests.Shop;
 using TubeSort.Harness;
@@ -9,6 +10,7 @@ using TubeSort.Platform.Input;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
+using TubeSort.Platform.UI;
 using TubeSort.Services;
 
 namespace TubeSort.Game.Tests.Ads;
@@ -572,13 +574,25 @@ public class AdvertTests
         Assert.Equal("Level 1-5", h.Board!.GameObject.Name);
     }
 
+    private const string OtherGame = "https://games.example.org/other-game";
+
     [Fact]
     public void More_games_opens_the_store_page_of_another_game()
     {
-        using var h = WithAds();
+        using var h = new GameHarness(ads: new AdNetworkOptions { Mode = AdNetworkMode.Fill, Consent = ConsentDialogState.DoesNotApply },
+            links: new GameLinks(null, OtherGame)); // a build that lists another game
         h.Click("MoreGames");
-        Assert.Equal(new[] { AdSettings.GifAd }, h.Web.Opened);
-        Assert.StartsWith("https://", AdSettings.GifAd);
+        Assert.Equal(new[] { OtherGame }, h.Web.Opened);
+    }
+
+    [Fact]
+    public void Without_another_game_to_show_more_games_says_so_and_opens_nothing()
+    {
+        using var h = WithAds(); // this build's settings list no other game
+        Assert.Null(GameLinks.FromSettings().MoreGamesUrl);
+        h.Click("MoreGames");
+        Assert.Empty(h.Web.Opened);
+        Assert.Equal((AdsManager.NoMoreGamesTitle, AdsManager.NoMoreGamesMessage), Notices.For(h.World).Current);
     }
 
     [Fact]
@@ -606,7 +620,8 @@ public class AdvertTests
         Assert.Matches("^[A-Za-z0-9_-]{86}$", AdSettings.MediationSdkKey);
         foreach (var id in new[] { AdSettings.InterstitialAdUnitId, AdSettings.RewardedAdUnitId, AdSettings.BannerAdUnitId })
             Assert.Matches("^[0-9a-f]{16}$", id);
-        Assert.True(WebAddress.IsSafe(AdSettings.GifAd, out var uri) && uri!.Scheme == "https");
+        var links = GameLinks.FromSettings();
+        Assert.All(new[] { links.PrivacyPolicyUrl, links.MoreGamesUrl }, url => Assert.True(url == null || WebAddress.IsHttps(url)));
 
         using var dir = new TempDir();
         using (var h = WithAds(dataDir: dir.Path))

@@ -113,15 +113,16 @@ public class ConsentTests
     }
 
     [Fact]
-    public void The_privacy_link_opens_the_publishers_page_over_https()
+    public void In_a_build_with_a_privacy_address_the_link_opens_the_publishers_page_over_https()
     {
-        using var h = new GameHarness(mediation: new FakeAdMediation());
+        const string policy = "https://publisher.example.org/privacy";
+        using var h = new GameHarness(mediation: new FakeAdMediation(), links: new GameLinks(policy, null));
         ((FakeAdMediation)h.World.Service<IAdMediation>()).RaiseInitialized(ConsentDialogState.Applies);
         h.Click("PrivacyLink");
         var url = Assert.Single(h.Web.Opened);
-        Assert.Equal(LaunchSettings.PrivacyPolicyUrl, url);
-        Assert.StartsWith("https://", url);
+        Assert.Equal(policy, url);
         Assert.True(h.ConsentShown); // the panel stays
+        Assert.False(h.Shown(PrivacyStatement.PanelName));
     }
 
     [Fact]

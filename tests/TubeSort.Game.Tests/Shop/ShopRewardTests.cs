@@ -1,7 +1,9 @@
+using System.Text.Json;
 using TubeSort.Game.Ads;
 using TubeSort.Game.Flow;
 using TubeSort.Harness;
 using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
 using TubeSort.Services;
 
@@ -53,5 +55,30 @@ public class ShopRewardTests
         Assert.Equal(0, h.Prefs.GetInt("Ch6"));
         Assert.Equal(1, h.Prefs.GetInt(Keys.CurrentCh));
         Assert.DoesNotContain(h.AppEvents(), e => e.Name == "Character_Unlock");
+    }
+
+    private sealed class Killed : Exception;
+
+    [Fact]
+    public void A_reward_the_network_has_granted_is_on_disk_before_the_grant_is_reported()
+    {
+        using var dir = new TempDir();
+        using var h = new GameHarness(dataDir: dir.Path, ads: new AdNetworkOptions { Mode = AdNetworkMode.Fill, Consent = ConsentDialogState.DoesNotApply });
+        WaitRewardedReady(h);
+        h.OpenShopFromStart();
+        h.Click("Ch5");
+        // the process dies the moment the network reports the reward granted: the rest of that frame never runs
+        bool killed = false;
+        int seen = h.LogLines.Count;
+        h.World.Pump.AddTicker(() =>
+        {
+            for (; seen < h.LogLines.Count; seen++)
+                if (!killed && h.LogLines[seen].Contains("reward granted")) { killed = true; throw new Killed(); }
+        });
+        Assert.Throws<Killed>(() => h.RunUntil(() => false, 12, "the reward"));
+        var onDisk = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir.Path, "prefs.json")))!;
+        Assert.Equal(0, onDisk["AdsCh5"]);
+        Assert.Equal(1, onDisk["Ch5"]);
+        Assert.Equal(5, onDisk[Keys.CurrentCh]);
     }
 }
