@@ -25,6 +25,12 @@ public static class DisplayCheck
     /// <summary>How long the X server has to take the connection, and then to answer it: together a few seconds at most.</summary>
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(1.5), AnswerTimeout = TimeSpan.FromSeconds(1.5);
 
+    /// <summary>The time limits of one check: <see cref="ConnectTimeout"/> and <see cref="AnswerTimeout"/> unless a test sets its own.</summary>
+    public readonly record struct Limits(TimeSpan Connect, TimeSpan Answer)
+    {
+        public static Limits Default => new(ConnectTimeout, AnswerTimeout);
+    }
+
     private static Task<string?>? _early;
 
     /// <summary>
@@ -39,8 +45,10 @@ public static class DisplayCheck
     /// <summary>Why no window can be opened, or null when one can (or when it cannot be told).</summary>
     /// <param name="connectUnix">Whether the X server at a socket path answers (tests); by default the path is probed.</param>
     /// <param name="connectTcp">Whether the X server at a host and port answers (tests); by default it is probed.</param>
-    public static string? Problem(Func<string, string?> variable, Func<string, bool>? connectUnix = null, Func<string, int, bool>? connectTcp = null)
+    /// <param name="limits">How long the server has to take the connection and to answer (by default <see cref="Limits.Default"/>).</param>
+    public static string? Problem(Func<string, string?> variable, Func<string, bool>? connectUnix = null, Func<string, int, bool>? connectTcp = null, Limits? limits = null)
     {
+        var within = limits ?? Limits.Default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = NonEmpty(variable("DISPLAY"));
         string? wayland = NonEmpty(variable("WAYLAND_DISPLAY"));
@@ -55,21 +63,21 @@ public static class DisplayCheck
         var deadline = Stopwatch.StartNew();
         bool answered = target.Kind switch
         {
-            XTargetKind.SocketPath => Ask(target.Paths, connectUnix, deadline),
-            XTargetKind.Local => Ask(target.Paths, connectUnix, deadline),
-            _ => connectTcp != null ? connectTcp(target.Host, target.Port) : XProbe.Tcp(target.Host, target.Port, deadline) == XAnswer.Answers,
+            XTargetKind.SocketPath => Ask(target.Paths, connectUnix, deadline, within),
+            XTargetKind.Local => Ask(target.Paths, connectUnix, deadline, within),
+            _ => connectTcp != null ? connectTcp(target.Host, target.Port) : XProbe.Tcp(target.Host, target.Port, deadline, within) == XAnswer.Answers,
         };
         if (answered || (wayland != null && WindowLibraryDrawsOnWayland)) return null;
         return $"there is no display to open the window on (the X server at DISPLAY={display} does not answer); {Advice}";
     }
 
     // the socket paths in order; a server that took the connection and said nothing is not asked again elsewhere
-    private static bool Ask(IReadOnlyList<string> paths, Func<string, bool>? connect, Stopwatch deadline)
+    private static bool Ask(IReadOnlyList<string> paths, Func<string, bool>? connect, Stopwatch deadline, Limits within)
     {
         foreach (var path in paths)
         {
             if (connect != null) { if (connect(path)) return true; continue; }
-            switch (XProbe.Unix(path, deadline))
+            switch (XProbe.Unix(path, deadline, within))
             {
                 case XAnswer.Answers: return true;
                 case XAnswer.Silent: return false;
@@ -157,29 +165,30 @@ public static class XProbe
 {
     private static readonly byte[] SetupRequest = { (byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
 
-    public static XAnswer Unix(string path, Stopwatch? deadline = null)
+    public static XAnswer Unix(string path, Stopwatch? deadline = null, DisplayCheck.Limits? limits = null)
     {
         if (!path.StartsWith('\0') && !File.Exists(path)) return XAnswer.NoServer;
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            return Ask(s, new UnixDomainSocketEndPoint(path), deadline ?? Stopwatch.StartNew());
+            return Ask(s, new UnixDomainSocketEndPoint(path), deadline ?? Stopwatch.StartNew(), limits ?? DisplayCheck.Limits.Default);
         }
         catch (Exception e) when (e is SocketException or IOException or ArgumentException or NotSupportedException) { return XAnswer.NoServer; }
     }
 
-    public static XAnswer Tcp(string host, int port, Stopwatch? deadline = null)
+    public static XAnswer Tcp(string host, int port, Stopwatch? deadline = null, DisplayCheck.Limits? limits = null)
     {
         deadline ??= Stopwatch.StartNew();
+        var within = limits ?? DisplayCheck.Limits.Default;
         try
         {
             var lookup = Dns.GetHostAddressesAsync(host);
-            if (!lookup.Wait(Remaining(deadline, DisplayCheck.ConnectTimeout))) return XAnswer.NoServer;
+            if (!lookup.Wait(Remaining(deadline, within.Connect))) return XAnswer.NoServer;
             // each address in turn (a name may have an IPv6 and an IPv4 address, and the server listen on one)
             foreach (var address in lookup.Result)
             {
                 using var s = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-                var answer = Ask(s, new IPEndPoint(address, port), deadline);
+                var answer = Ask(s, new IPEndPoint(address, port), deadline, within);
                 if (answer != XAnswer.NoServer) return answer;
             }
             return XAnswer.NoServer;
@@ -187,7 +196,7 @@ public static class XProbe
         catch (Exception e) when (e is SocketException or IOException or ArgumentException or AggregateException) { return XAnswer.NoServer; }
     }
 
-    private static XAnswer Ask(Socket s, EndPoint at, Stopwatch deadline)
+    private static XAnswer Ask(Socket s, EndPoint at, Stopwatch deadline, DisplayCheck.Limits within)
     {
         try
         {
@@ -195,13 +204,13 @@ public static class XProbe
             s.Blocking = false;
             try { s.Connect(at); }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress or SocketError.TryAgain) { }
-            if (!s.Poll(Remaining(deadline, DisplayCheck.ConnectTimeout), SelectMode.SelectWrite)) return XAnswer.Silent; // taken by nobody in time
+            if (!s.Poll(Remaining(deadline, within.Connect), SelectMode.SelectWrite)) return XAnswer.Silent; // taken by nobody in time
             if (s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is int error && error != 0) return XAnswer.NoServer;
             s.Blocking = true;
             s.SendTimeout = 1000;
             s.Send(SetupRequest);
             var reply = new byte[1];
-            s.ReceiveTimeout = (int)Math.Max(1, Remaining(deadline, DisplayCheck.ConnectTimeout + DisplayCheck.AnswerTimeout).TotalMilliseconds);
+            s.ReceiveTimeout = (int)Math.Max(1, Remaining(deadline, within.Connect + within.Answer).TotalMilliseconds);
             int n = s.Receive(reply);
             return n == 1 && reply[0] <= 2 ? XAnswer.Answers : XAnswer.Silent;
         }

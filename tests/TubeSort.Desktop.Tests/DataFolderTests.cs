@@ -142,6 +142,18 @@ public class DataFolderTests
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
+    [Theory]
+    [InlineData(false, false, null, true)]
+    [InlineData(true, false, null, false)]  // --window: this run only
+    [InlineData(false, true, null, false)]  // --screenshot
+    [InlineData(false, false, "levels", false)] // a preview writes nothing
+    public void The_window_size_is_kept_only_by_a_run_of_the_game_itself(bool windowGiven, bool screenshot, string? show, bool kept) =>
+        Assert.Equal(kept, GameHost.KeepsWindow(new LaunchOptions { DataDir = "/x", WindowGiven = windowGiven, Screenshot = screenshot ? "/x/s.png" : null, Show = show }));
+}
+
+/// <summary>Previews only read the data folder: a class of its own, so its many runs go beside the process tests.</summary>
+public class PreviewDataFolderTests
+{
     public static TheoryData<string> Previews() => new(LaunchOptions.Screens);
 
     private static string Snapshot(string dir) => !Directory.Exists(dir) ? "(none)" : string.Join("\n",
@@ -165,12 +177,4 @@ public class DataFolderTests
         Assert.Equal(before, Snapshot(dir.Path));
         Assert.False(Directory.Exists(missing));
     }
-
-    [Theory]
-    [InlineData(false, false, null, true)]
-    [InlineData(true, false, null, false)]  // --window: this run only
-    [InlineData(false, true, null, false)]  // --screenshot
-    [InlineData(false, false, "levels", false)] // a preview writes nothing
-    public void The_window_size_is_kept_only_by_a_run_of_the_game_itself(bool windowGiven, bool screenshot, string? show, bool kept) =>
-        Assert.Equal(kept, GameHost.KeepsWindow(new LaunchOptions { DataDir = "/x", WindowGiven = windowGiven, Screenshot = screenshot ? "/x/s.png" : null, Show = show }));
 }

@@ -165,11 +165,26 @@ public class HostileInputTests
         var (server, display) = Serve(where, answers: false, dir);
         using (server)
         {
+            // limits of a fraction of a second, so the wait is short; the game's own are checked below
+            var limits = new DisplayCheck.Limits(TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.25));
             var clock = Stopwatch.StartNew();
-            var problem = SpecialFiles.WithinSeconds(10, () => DisplayCheck.Problem(Env(display)), "asking a silent server");
+            var problem = SpecialFiles.WithinSeconds(10, () => DisplayCheck.Problem(Env(display), limits: limits), "asking a silent server");
             Assert.Equal($"there is no display to open the window on (the X server at DISPLAY={display} does not answer); {DisplayCheck.Advice}", problem);
             Assert.True(server.Taken >= 1, "the server was never reached");
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0, (DisplayCheck.ConnectTimeout + DisplayCheck.AnswerTimeout).TotalSeconds + 2);
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, (limits.Connect + limits.Answer).TotalSeconds + 2);
+        }
+    }
+
+    [Fact]
+    public void The_game_gives_a_silent_server_a_few_seconds_in_all()
+    {
+        using var dir = new TempDir();
+        var (server, display) = Serve("socket path", answers: false, dir);
+        using (server)
+        {
+            var clock = Stopwatch.StartNew();
+            Assert.NotNull(SpecialFiles.WithinSeconds(10, () => DisplayCheck.Problem(Env(display)), "asking a silent server"));
+            Assert.InRange(clock.Elapsed.TotalSeconds, DisplayCheck.ConnectTimeout.TotalSeconds, (DisplayCheck.ConnectTimeout + DisplayCheck.AnswerTimeout).TotalSeconds + 2);
         }
     }
 

@@ -12,6 +12,9 @@ namespace TubeSort.Game.Tests.Share;
 /// <summary>The game's links when no browser opens: the player is told and the address is on the clipboard.</summary>
 public class LinkTests
 {
+    // a build with a real network names both pages; this one names none
+    private static readonly GameLinks Build = new("https://publisher.example/privacy", "https://publisher.example/more-games");
+
     public static TheoryData<string, BrowserBehaviour> Links => new()
     {
         { "privacy", BrowserBehaviour.CannotStart }, { "privacy", BrowserBehaviour.GivesUp },
@@ -27,7 +30,7 @@ public class LinkTests
             case "privacy":
                 ((FakeAdMediation)h.World.Service<IAdMediation>()).RaiseInitialized(ConsentDialogState.Applies);
                 h.Click("PrivacyLink");
-                return LaunchSettings.PrivacyPolicyUrl;
+                return Build.PrivacyPolicyUrl!;
             case "rate":
                 h.OpenLevel(1, 1);
                 h.Click("MenuButton");
@@ -41,7 +44,7 @@ public class LinkTests
                 return StoreSettings.StoreUrl;
             default:
                 h.Click("MoreGames");
-                return AdSettings.GifAd;
+                return Build.MoreGamesUrl!;
         }
     }
 
@@ -50,7 +53,7 @@ public class LinkTests
     public void A_link_no_browser_opens_is_said_and_its_address_copied(string link, BrowserBehaviour browser)
     {
         var clipboard = new List<string>();
-        using var h = new GameHarness(copyToClipboard: clipboard.Add, mediation: link == "privacy" ? new FakeAdMediation() : null);
+        using var h = new GameHarness(copyToClipboard: clipboard.Add, mediation: link == "privacy" ? new FakeAdMediation() : null, links: Build);
         h.Web.Browser = browser;
         var url = Press(h, link);
         h.Frames(2);
@@ -64,23 +67,23 @@ public class LinkTests
     [Fact]
     public void Without_a_clipboard_the_notice_gives_the_address_to_type()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(links: Build);
         h.Web.Browser = BrowserBehaviour.CannotStart;
         h.Click("MoreGames");
         h.Frames();
         var notice = Notices.For(h.World).Current!.Value;
         Assert.Contains("Open this address in your browser", notice.Message);
-        Assert.Contains(AdSettings.GifAd, notice.Message);
+        Assert.Contains(Build.MoreGamesUrl!, notice.Message);
     }
 
     [Fact]
     public void A_link_that_opens_says_nothing()
     {
         var clipboard = new List<string>();
-        using var h = new GameHarness(copyToClipboard: clipboard.Add);
+        using var h = new GameHarness(copyToClipboard: clipboard.Add, links: Build);
         h.Click("MoreGames");
         h.Frames(3);
-        Assert.Equal(new[] { AdSettings.GifAd }, h.Web.Opened);
+        Assert.Equal(new[] { Build.MoreGamesUrl }, h.Web.Opened);
         Assert.Null(Notices.For(h.World).Current);
         Assert.Empty(clipboard);
     }
