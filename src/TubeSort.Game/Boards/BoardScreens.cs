@@ -5,6 +5,7 @@ using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Game.Screens;
 using TubeSort.Levels;
+using TubeSort.Platform.Animation;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
@@ -148,7 +149,14 @@ public static class BoardScreens
         var (card, figure) = MenuScreens.ModeCard(modes, "Endless", MenuScreens.ModeCards - 1, UiArt.EndlessCard, "Endless", "Fresh boards without end", "",
             () => EndlessScreen.Open(modes.World));
         card.GameObject.AddComponent<EndlessCount>().Figure = figure;
-        Pill(modes, "EnterCodeButton", "Enter code", UiArt.ChapterColors[1], Middle, new Vector2(460, 130), new Vector2(0, -650), () => CodePanel.Open(modes.World));
+        var code = Pill(modes, "EnterCodeButton", "Enter code", UiArt.ChapterColors[1], Middle, new Vector2(460, 130), new Vector2(0, -650), () => CodePanel.Open(modes.World));
+        // it comes in with the cards, after the last of them
+        var enter = code.GameObject.AddComponent<TweenAnimation>();
+        enter.Id = "GameMode_Screen_Enter";
+        enter.Effect = TweenEffect.SlideIn;
+        enter.From = new Vector2(0, -260);
+        enter.Delay = MenuScreens.ModeCards * 0.06f;
+        enter.Duration = 0.35f;
     }
 
     private static GameObject BuildEndlessScreen(RectTransform root, SceneWiring wiring)
@@ -167,6 +175,7 @@ public static class BoardScreens
             var (b, figure) = MenuScreens.ModeCard(screen, "Endless-" + d, i, face, d.ToString(), EndlessScreen.Blurbs[i], "", () => view.Play(card));
             first ??= b.GameObject;
             var rect = b.GameObject.Rect();
+            if (b.GameObject.GetComponent<TweenAnimation>() is { } enter) enter.Id = EndlessScreen.EnterAnimation;
             if (rect.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Blurb")?.GameObject.GetComponent<RectTransform>() is { } blurb) blurb.SizeDelta = new Vector2(400, 70);
             if (rect.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Name")?.GameObject.GetComponent<RectTransform>() is { } name) name.SizeDelta = new Vector2(400, 110);
             // the board it opens, between the arrows that pick an earlier one again

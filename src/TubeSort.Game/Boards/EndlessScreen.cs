@@ -2,6 +2,7 @@ using System.Globalization;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Screens;
 using TubeSort.Levels;
+using TubeSort.Platform.Animation;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 
@@ -26,6 +27,9 @@ public sealed class EndlessScreen : Component
     /// <summary>The board number each card opens.</summary>
     public readonly int[] Chosen = new int[Difficulties.Length];
 
+    /// <summary>The cards slide in each time the screen opens.</summary>
+    public const string EnterAnimation = "Endless_Screen_Enter";
+
     public static void Open(World world)
     {
         BoardScreens.HideMenus(world);
@@ -37,6 +41,7 @@ public sealed class EndlessScreen : Component
         for (int i = 0; i < Difficulties.Length; i++) view.Chosen[i] = EndlessRun.StoredNext(world, Difficulties[i]);
         screen.SetActive(true);
         view.Refresh();
+        TweenAnimationDirector.instance?.Restart(EnterAnimation);
     }
 
     public void Step(int card, int by)
