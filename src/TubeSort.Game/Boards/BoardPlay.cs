@@ -144,7 +144,7 @@ public sealed class BoardPlay : Component
         GameManager.instance?.GenerateStage();
         if (Run != run) return true; // the stage refused it
         run.Opened(World);
-        Log.Write($"boards: playing {board.Name}" + (board.Shortest is { } s ? $" (shortest {s})" : ""));
+        Log.Write($"boards: playing {board.Name}" + (board.Shortest is { } s ? $", shortest {s}" : "") + (job.MakeSeconds is { } made ? $", made and proven in {Seconds(made)} s" : ""));
         return true;
     }
 
