@@ -78,7 +78,7 @@ public static class GameScene
         ShopScreens.Build(root, ui, managers, start);
         ConsentScreen.Build(root);
         PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
-        BoardScreens.Build(world, root, ui, wiring, start.Levels ?? LevelDirectory.Shipped);
+        BoardScreens.Build(root, ui, start.Levels ?? LevelDirectory.Shipped);
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
