@@ -50,6 +50,15 @@ public static class BoardScreens
         Hide(play?.CodePanel);
     }
 
+    /// <summary>Whether a menu screen is up (a board opened from the command line has none under it).</summary>
+    public static bool AnyMenuShown()
+    {
+        var ui = UIManager.instance;
+        var play = BoardPlay.instance;
+        return new[] { ui?.Start_Screen, ui?.GameMode_Screen, ui?.LevelView_Screen, play?.DailyScreen, play?.EndlessScreen, play?.CodePanel }
+            .Any(o => o is { ActiveInHierarchy: true });
+    }
+
     /// <summary>How hard a weekday's board is, in a word.</summary>
     public static string DayWord(DayOfWeek day) => day switch
     {
