@@ -78,6 +78,10 @@ public class EndlessPlayTests
         Assert.Equal("Making Easy board 2\u2026", h.Boards().WaitText!.Value);
         h.Advance(1f);
         Assert.True(h.Boards().IsWaiting);
+        // meanwhile the keys of the board do nothing: no restart builds anything in its place
+        h.Keys(TubeSort.Platform.Input.Key.R, TubeSort.Platform.Input.Key.D1);
+        h.Game.GenerateStage();
+        Assert.Equal("Level endless-easy-1", BoardName(h));
         gate.Set();
         h.Boards().Run!.Current.Wait();
         h.Frames(2);
