@@ -80,6 +80,7 @@ public static class GameScene
         PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
         BoardScreens.Build(root, ui, start.Levels ?? LevelDirectory.Shipped);
         managers.AddComponent<KeyboardShortcuts>();
+        ScreenFocus.Build(world, ui, wiring);
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
         else if (start.Board != null) managers.AddComponent<DirectStart>().Board = start.Board;

@@ -111,10 +111,10 @@ public sealed class FocusSystem
     public string? FocusedName { get { PickOwner(); return CurrentTarget()?.Name; } }
 
     /// <summary>The scope that owns the keys now, if a scope does.</summary>
-    public FocusScope? ActiveScope => _scope;
+    public FocusScope? ActiveScope { get { PickOwner(); return _scope; } }
 
     /// <summary>The layer that owns the keys now, if a layer does.</summary>
-    public IFocusLayer? ActiveLayer => _layer;
+    public IFocusLayer? ActiveLayer { get { PickOwner(); return _layer; } }
 
     /// <summary>The names of the focusable controls of the owner, in Tab order.</summary>
     public IReadOnlyList<string> TabOrder()
