@@ -43,6 +43,12 @@ public static class Program
             PlayerError.Show(levelError, options.DataDir);
             return 2;
         }
+        (options, var boardError) = GameEntry.ReadBoard(options);
+        if (boardError != null)
+        {
+            PlayerError.Show(boardError, options.DataDir);
+            return 2;
+        }
         DataFolderLock? folderLock = null;
         if (!preview && (folderLock = DataFolderLock.Take(options.DataDir, out var lockProblem)) is null)
         {

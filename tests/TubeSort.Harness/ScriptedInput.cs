@@ -12,7 +12,7 @@ public sealed class ScriptedInput : IInputBackend
     private Vector2 _pos;
     private float _wheel;
     private readonly List<Key> _keys = new();
-    private bool _ctrl;
+    private bool _ctrl, _shift;
     private readonly List<PadButton> _pad = new();
 
     public bool Held => _held;
@@ -25,17 +25,21 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>A press and its release reported in one read, as a quick click or a touchpad tap can be.</summary>
     public void QuickClick(Vector2 p) { _pos = p; _down = true; _up = true; _held = false; }
     public void Wheel(float amount) => _wheel += amount;
-    public void PressKey(Key k, bool ctrl = false) { _keys.Add(k); _ctrl = ctrl; }
+    public void PressKey(Key k, bool ctrl = false, bool shift = false) { _keys.Add(k); _ctrl = ctrl; _shift = shift; }
     public void PressPad(PadButton b) => _pad.Add(b);
+    /// <summary>Characters typed in the next frame.</summary>
+    public void Type(string text) => _typed += text;
+    private string _typed = "";
 
     public InputSample Read()
     {
-        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray());
+        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray(), _shift, _typed.Length > 0 ? _typed : null);
+        _typed = "";
         _down = _up = false;
         _wheel = 0f;
         _keys.Clear();
         _pad.Clear();
-        _ctrl = false;
+        _ctrl = _shift = false;
         return s;
     }
 }

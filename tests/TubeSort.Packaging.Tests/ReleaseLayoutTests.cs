@@ -1,5 +1,6 @@
 using System.Text;
 using TubeSort.Game.Flow;
+using TubeSort.Harness;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Packaging.Tests;

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Launch;
+using TubeSort.Harness;
 using TubeSort.Platform.Backend;
 using TubeSort.Platform.Scene;
 

@@ -1,3 +1,4 @@
+using TubeSort.Game.Boards;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Services;
 
@@ -8,6 +9,12 @@ public sealed record GameLaunch
 {
     /// <summary>"C-L" or "tuto": open straight onto that board.</summary>
     public string? Level { get; init; }
+    /// <summary>Open straight onto a daily or endless board, or one from a code or a file.</summary>
+    public Boards.BoardStart? Board { get; init; }
+    /// <summary>The player's local date and time (null: the system clock).</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+    /// <summary>Reads the system clipboard's text, for "Enter code" (null: no system clipboard).</summary>
+    public Func<string?>? ReadClipboard { get; init; }
     /// <summary>Play this many levels by itself, then stop.</summary>
     public int? Autoplay { get; init; }
     public ILevelSource? Levels { get; init; }

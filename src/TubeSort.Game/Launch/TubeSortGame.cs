@@ -1,5 +1,6 @@
 using TubeSort.Game.Ads;
 using TubeSort.Game.Automation;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Game.Screens;
@@ -27,8 +28,9 @@ public static class TubeSortGame
         world.AddService(launch.Links ?? GameLinks.FromSettings());
         world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));
-        world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl));
+        world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl, launch.ReadClipboard));
         WebLinks.For(world).CopyToClipboard = launch.CopyToClipboard;
+        Boards.LocalDate.Use(world, launch.LocalNow);
         world.AddService<IAttributionSdk>(new LocalAttributionSdk(world, launch.Deeplink));
         var ads = new LocalAdNetwork(world, launch.Ads with { Creatives = HouseAdverts.Creatives });
         world.AddService<IAdMediation>(ads);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TubeSort.Game.Board;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Levels;
 using TubeSort.Platform.Scene;
@@ -75,7 +76,7 @@ public sealed class PlayAssistant : Component
     {
         var board = Live();
         if (board == null || !Playing()) return;
-        World.GetService<IGameAnalytics>()?.DesignEvent("Hint_Used_" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));
+        World.GetService<IGameAnalytics>()?.DesignEvent("Hint_Used_" + Boards.BoardPlay.LevelId(World));
         _hint.Hide(World);
         _hintWanted = _key;
     }
@@ -171,7 +172,8 @@ public sealed class PlayAssistant : Component
     {
         var ui = UIManager.instance;
         if (ui == null || !Shown(ui.InGame_Screen)) return false;
-        return !Shown(ui.InGame_Menu) && !Shown(ui.levelClear_Screen) && !Shown(ui.SkipModePenel) && !Shown(ui.UndoPenel);
+        return !Shown(ui.InGame_Menu) && !Shown(ui.levelClear_Screen) && !Shown(ui.SkipModePenel) && !Shown(ui.UndoPenel)
+            && Boards.BoardPlay.instance is not { IsWaiting: true }; // the next board of a run still in the making
     }
 
     private void NewBoard(StackController? board)
@@ -197,7 +199,9 @@ public sealed class PlayAssistant : Component
     {
         if (_recorded) return;
         _recorded = true;
-        LastClear = ClearRecord.Book(Prefs, Records, _levelName, Moves);
+        LastClear = Boards.BoardPlay.InPlay(World) is { } own && own.Name == _levelName
+            ? ClearRecord.ForBoard(own.Name, Moves, own.Shortest)
+            : ClearRecord.Book(Prefs, Records, _levelName, Moves);
     }
 
     private void ShowNotice(bool show) =>

@@ -1,5 +1,6 @@
 using TubeSort.Game.Audio;
 using TubeSort.Game.Flow;
+using TubeSort.Harness;
 using TubeSort.Platform.Audio;
 
 namespace TubeSort.Game.Tests.Audio;

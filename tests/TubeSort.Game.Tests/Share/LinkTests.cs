@@ -1,4 +1,3 @@
-using TubeSort.Game.Ads;
 using TubeSort.Game.Launch;
 using TubeSort.Game.Share;
 using TubeSort.Harness;
