@@ -31,6 +31,7 @@ public sealed class AdOverlay
         _net = net;
         world.Drawing.AddLayer(new BannerLayer(this));
         world.Drawing.AddLayer(new FullScreenLayer(this));
+        world.Focus.AddLayer(new FocusLayer(this));
     }
 
     private float W => _world.Screen.Width;
@@ -128,14 +129,7 @@ public sealed class AdOverlay
     {
         var raw = _world.Input.Raw;
         var keys = raw.KeysPressed ?? Array.Empty<Key>();
-        if (_net.DebuggerOpen && (keys.Contains(Key.Escape) || keys.Contains(Key.F12))) { _net.CloseMediationDebugger(); _pressed = null; return; }
-        if (!_net.DebuggerOpen && _net.Presentation is { } shown && keys.Contains(Key.Escape))
-        {
-            if (shown.AskingToClose) _net.AnswerCloseQuestion(false);
-            else _net.RequestClose();
-            _pressed = null;
-            return;
-        }
+        if (_net.DebuggerOpen && keys.Contains(Key.F12)) { _net.CloseMediationDebugger(); _pressed = null; return; }
         if (raw.PointerDown) _pressed = HitTest(raw.PointerPosition);
         if (!raw.PointerUp) return;
         var at = HitTest(raw.PointerPosition);
@@ -151,6 +145,37 @@ public sealed class AdOverlay
             case "advert": _net.ClickAdvert(); break;
             case "banner": _world.Log.Write("adnetwork: banner clicked"); break;
         }
+    }
+
+    /// <summary>Esc (or the controller's B): closes the debugger, answers "keep watching" to the question, or asks to close the advert.</summary>
+    private void Back()
+    {
+        _pressed = null;
+        if (_net.DebuggerOpen) _net.CloseMediationDebugger();
+        else if (_net.Presentation is { AskingToClose: true }) _net.AnswerCloseQuestion(false);
+        else if (_net.Presentation != null) _net.RequestClose();
+    }
+
+    /// <summary>The controls the keys reach: the debugger's Close, the question's two answers, or the advert's close control once it shows.</summary>
+    private IReadOnlyList<FocusTarget> FocusTargets()
+    {
+        if (_net.DebuggerOpen) return new[] { new FocusTarget("debug-close", DebugCloseRect, _net.CloseMediationDebugger, 0.3f) };
+        if (_net.Presentation is not { } p) return Array.Empty<FocusTarget>();
+        if (p.AskingToClose)
+            return new[]
+            {
+                new FocusTarget("keep", KeepWatchingRect, () => _net.AnswerCloseQuestion(false), 0.3f),
+                new FocusTarget("close-video", CloseVideoRect, () => _net.AnswerCloseQuestion(true), 0.3f),
+            };
+        return p.CloseAvailable ? new[] { new FocusTarget("close", CloseRect, _net.RequestClose) } : Array.Empty<FocusTarget>();
+    }
+
+    private sealed class FocusLayer(AdOverlay o) : IFocusLayer
+    {
+        public int Order => 300;
+        public bool IsOpen => o.Modal;
+        public IReadOnlyList<FocusTarget> FocusTargets() => o.FocusTargets();
+        public void Back() => o.Back();
     }
 
     private bool Captures(InputSample s)

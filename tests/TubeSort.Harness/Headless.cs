@@ -73,6 +73,18 @@ public class Headless : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the condition holds (at most <paramref name="maxSeconds"/>); true when it did.</summary>
+    public bool RunUntilTrue(Func<bool> condition, float maxSeconds = 10f)
+    {
+        var end = World.Clock.Now + maxSeconds;
+        while (!condition())
+        {
+            if (World.Clock.Now > end) return false;
+            World.Step(Step);
+        }
+        return true;
+    }
+
     public Vector2 ToScreen(Vector3 world) => (World.MainCamera ?? throw new InvalidOperationException("no main camera")).WorldToScreenPoint(world);
 
     /// <summary>Pointer goes down at a screen point; one frame runs.</summary>

@@ -12,7 +12,7 @@ public sealed class ScriptedInput : IInputBackend
     private Vector2 _pos;
     private float _wheel;
     private readonly List<Key> _keys = new();
-    private bool _ctrl;
+    private bool _ctrl, _shift;
     private readonly List<PadButton> _pad = new();
 
     public bool Held => _held;
@@ -23,17 +23,17 @@ public sealed class ScriptedInput : IInputBackend
     public void Release() { _up = true; _held = false; }
     public void Release(Vector2 p) { _pos = p; Release(); }
     public void Wheel(float amount) => _wheel += amount;
-    public void PressKey(Key k, bool ctrl = false) { _keys.Add(k); _ctrl = ctrl; }
+    public void PressKey(Key k, bool ctrl = false, bool shift = false) { _keys.Add(k); _ctrl = ctrl; _shift = shift; }
     public void PressPad(PadButton b) => _pad.Add(b);
 
     public InputSample Read()
     {
-        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray());
+        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray(), _shift);
         _down = _up = false;
         _wheel = 0f;
         _keys.Clear();
         _pad.Clear();
-        _ctrl = false;
+        _ctrl = _shift = false;
         return s;
     }
 }

@@ -211,4 +211,53 @@ public class AdNetworkTests
         h.Frames();
         Assert.Null(net.Presentation);
     }
+
+    [Fact]
+    public void The_keys_reach_the_close_control_the_question_and_the_debugger()
+    {
+        var (h, net) = Network();
+        using var _ = h;
+        Init(h, net);
+        void Key(Key k) { h.Pointer.PressKey(k); h.Frames(); }
+        net.ScriptLoads(AdFormat.Interstitial, AdLoadOutcome.Fill(0.1f));
+        net.LoadInterstitial(Unit);
+        h.Advance(0.2f);
+        net.ShowInterstitial(Unit);
+        h.Frames();
+        Assert.Empty(h.World.Focus.TabOrder()); // no close control during the countdown
+        Key(TubeSort.Platform.Input.Key.Enter);
+        Assert.NotNull(net.Presentation);
+        h.RunUntil(() => net.Presentation is { CloseAvailable: true }, 10, "the close control");
+        h.Frames();
+        Assert.Equal(new[] { "close" }, h.World.Focus.TabOrder());
+        Key(TubeSort.Platform.Input.Key.Enter);
+        Assert.Null(net.Presentation);
+
+        net.ScriptLoads(AdFormat.Rewarded, AdLoadOutcome.Fill(0.1f));
+        net.LoadRewardedAd("fedcba9876543210");
+        h.Advance(0.2f);
+        net.ShowRewardedAd("fedcba9876543210");
+        h.Frames();
+        Assert.Equal(new[] { "close" }, h.World.Focus.TabOrder());
+        Key(TubeSort.Platform.Input.Key.Enter); // the close control of a video still playing asks first
+        Assert.True(net.Presentation!.AskingToClose);
+        Assert.Equal(new[] { "keep", "close-video" }, h.World.Focus.TabOrder());
+        Assert.Equal("keep", h.World.Focus.FocusedName);
+        Key(TubeSort.Platform.Input.Key.Escape); // Esc keeps watching
+        Assert.False(net.Presentation!.AskingToClose);
+        Key(TubeSort.Platform.Input.Key.Enter);
+        Key(TubeSort.Platform.Input.Key.Right);
+        Key(TubeSort.Platform.Input.Key.Right);
+        Assert.Equal("close-video", h.World.Focus.FocusedName);
+        Assert.True(h.World.Focus.RingVisible);
+        Key(TubeSort.Platform.Input.Key.Space);
+        Assert.Null(net.Presentation);
+
+        net.ShowMediationDebugger();
+        h.Frames();
+        Assert.Equal(new[] { "debug-close" }, h.World.Focus.TabOrder());
+        h.Pointer.PressPad(PadButton.A);
+        h.Frames();
+        Assert.False(net.DebuggerOpen);
+    }
 }

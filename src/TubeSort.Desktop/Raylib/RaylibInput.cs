@@ -13,7 +13,7 @@ internal sealed class RaylibInput : IInputBackend
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Z, Key.Z), (KeyboardKey.R, Key.R),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.H, Key.H), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.H, Key.H), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
         (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
         (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
@@ -46,12 +46,16 @@ internal sealed class RaylibInput : IInputBackend
 
         _keys.Clear();
         foreach (var (rl, game) in KeyMap)
-            if (Raylib.IsKeyPressed(rl) && !_keys.Contains(game)) _keys.Add(game);
+            if ((Raylib.IsKeyPressed(rl) || (Repeats(game) && Raylib.IsKeyPressedRepeat(rl))) && !_keys.Contains(game)) _keys.Add(game);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
         ReadPad();
-        return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl, _pad.ToArray());
+        return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl, _pad.ToArray(), shift);
     }
+
+    // a held arrow or Tab keeps moving (the system's key repeat); the other keys act once a press
+    private static bool Repeats(Key k) => k is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
 
     private void ReadPad()
     {

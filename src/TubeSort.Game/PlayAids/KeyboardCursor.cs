@@ -196,7 +196,9 @@ public sealed class KeyboardCursor : Component
 
     private void Draw(StackController? board)
     {
-        if (board == null || !Visible || Tube < 0 || board.stackClass[Tube].Stack is not { } stack || !PlayAssistant.Playing())
+        // while the focus ring is on the top bar, the board's cursor steps aside
+        bool onBar = World.Focus.RingVisible && World.Focus.ActiveScope?.GameObject == UIManager.instance?.InGame_Screen;
+        if (board == null || !Visible || onBar || Tube < 0 || board.stackClass[Tube].Stack is not { } stack || !PlayAssistant.Playing())
         {
             if (_mark != null && !_mark.IsDestroyed) _mark.SetActive(false);
             return;

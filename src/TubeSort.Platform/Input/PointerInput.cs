@@ -13,9 +13,10 @@ public readonly record struct InputSample(
     float Wheel = 0f,
     IReadOnlyList<Key>? KeysPressed = null,
     bool Ctrl = false,
-    IReadOnlyList<PadButton>? PadPressed = null);
+    IReadOnlyList<PadButton>? PadPressed = null,
+    bool Shift = false);
 
-public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12 }
+public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12, Tab }
 
 /// <summary>Buttons of the first game controller (face buttons by position: A below, B to the right).</summary>
 public enum PadButton { Left, Right, Up, Down, A, B, Start }
@@ -52,12 +53,24 @@ public sealed class PointerInput
     /// <summary>While an input-blocking layer (a modal dialog) owns the pointer this frame, game code sees nothing.</summary>
     public bool Blocked { get; private set; }
 
-    public bool KeyPressed(Key k) => !Blocked && _keys.Contains(k);
+    public bool KeyPressed(Key k) => !Blocked && _keys.Contains(k) && !_usedKeys.Contains(k);
     public IReadOnlyList<Key> Keys => _keys;
+    public bool Shift { get; private set; }
 
     /// <summary>A button of the first game controller went down in this frame.</summary>
-    public bool PadPressed(PadButton b) => !Blocked && _pad.Contains(b);
+    public bool PadPressed(PadButton b) => !Blocked && _pad.Contains(b) && !_usedPad.Contains(b);
     public IReadOnlyList<PadButton> Pad => _pad;
+
+    // keys and buttons the focus has acted on this frame: game code no longer sees them
+    private readonly List<Key> _usedKeys = new();
+    private readonly List<PadButton> _usedPad = new();
+
+    /// <summary>Takes a key of this frame: <see cref="KeyPressed"/> answers false for it from now on.</summary>
+    public void Consume(Key k) { if (!_usedKeys.Contains(k)) _usedKeys.Add(k); }
+    public void Consume(PadButton b) { if (!_usedPad.Contains(b)) _usedPad.Add(b); }
+
+    /// <summary>This frame's pointer is a queued tap (made by keys or a controller), not the device's.</summary>
+    public bool SyntheticTap { get; private set; }
 
     /// <summary>
     /// A tap made by the keyboard or a controller: the next free frame sees the primary pointer go down
@@ -79,7 +92,11 @@ public sealed class PointerInput
     {
         var device = backend.Read();
         var s = Override?.Read() ?? device;
+        SyntheticTap = false;
         s = WithQueuedTap(s);
+        _usedKeys.Clear();
+        _usedPad.Clear();
+        Shift = s.Shift;
         Raw = s;
         Blocked = _world.Drawing.PointerBlocked(s);
         Position = s.PointerPosition;
@@ -105,11 +122,13 @@ public sealed class PointerInput
         if (_tapDown)
         {
             _tapDown = false;
+            SyntheticTap = true;
             return s with { PointerDown = false, PointerHeld = false, PointerUp = true, PointerPosition = _tapAt };
         }
         if (_taps.Count == 0 || s.PointerHeld || s.PointerDown || s.PointerUp) return s;
         _tapAt = _taps.Dequeue();
         _tapDown = true;
+        SyntheticTap = true;
         return s with { PointerDown = true, PointerHeld = true, PointerUp = false, PointerPosition = _tapAt };
     }
 }

@@ -4,7 +4,8 @@ namespace TubeSort.Platform.Scene;
 
 /// <summary>
 /// The order of one frame: clock advanced → input sampled (swipe events delivered) → scene loads
-/// progressed → pending starts → pump (service callbacks, interface input) → per-frame handlers →
+/// progressed → pending starts → focus (keys and controller on the interface) → pump (service
+/// callbacks, interface input) → per-frame handlers →
 /// timed routines resumed → tweens advanced → sounds updated → draw → end-of-frame waits resumed →
 /// preferences saved if changed. Also says when the world next needs a frame.
 /// </summary>
@@ -53,6 +54,7 @@ internal sealed class FrameLoop(World world)
         world.Input.Sample(world.Backend.Input);
         world.Scenes.Progress();
         world.Lifecycle.RunStarts();
+        world.Focus.Tick();
         world.Pump.Run();
         world.Lifecycle.RunUpdates();
         world.Routines.ResumeTimed();

@@ -45,6 +45,7 @@ public sealed class World : IDisposable
         Web = options.WebOpener?.Invoke(Log) ?? new NoWebOpener(Log);
         Drawing = new DrawPipeline(this);
         Pump = new FramePump(this);
+        Focus = new FocusSystem(this);
         _loop = new FrameLoop(this);
         Active = this;
     }
@@ -85,6 +86,8 @@ public sealed class World : IDisposable
     public DrawPipeline Drawing { get; }
     /// <summary>Service callbacks and interface input, delivered each frame before the per-frame handlers.</summary>
     public FramePump Pump { get; }
+    /// <summary>Keyboard and controller focus over the interface, its dialogs and overlays.</summary>
+    public FocusSystem Focus { get; }
 
     /// <summary>Text size in pixels as the screen will show it (approximate when nothing is drawn).</summary>
     public System.Numerics.Vector2 MeasureText(string text, float fontSize) =>

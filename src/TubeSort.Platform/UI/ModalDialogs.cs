@@ -15,20 +15,21 @@ public sealed record ModalDialog(string Title, string Message, IReadOnlyList<(st
 /// Modal dialogs over everything else (draw order 200): a dimmed backdrop, a rounded panel with the
 /// title, the message and a row of buttons. While one shows, the pointer belongs to it alone; the
 /// game and the interface see nothing. Dialogs queue and show one at a time, in order.
-/// A press on a button and a release on the same button choose it.
+/// A press on a button and a release on the same button choose it; with the keys, the focus moves
+/// between the buttons (the first is focused), Enter chooses, Esc takes the last (Cancel, or the only OK).
 /// </summary>
-public sealed class ModalDialogs : IDrawLayer
+public sealed class ModalDialogs : IDrawLayer, IFocusLayer
 {
     private readonly World _world;
     private readonly Queue<ModalDialog> _queue = new();
     private int _pressed = -1;
-    private long _openedFrame = -1;
 
     private ModalDialogs(World world)
     {
         _world = world;
         world.Drawing.AddLayer(this);
         world.Pump.AddTicker(Tick);
+        world.Focus.AddLayer(this);
     }
 
     public static ModalDialogs For(World world) => world.GetOrAdd(w => new ModalDialogs(w));
@@ -50,7 +51,6 @@ public sealed class ModalDialogs : IDrawLayer
     {
         Current = d;
         _pressed = -1;
-        _openedFrame = _world.Clock.FrameCount;
         Shown.Add(d);
         _world.Log.Write($"dialog: {d.Title} | {d.Message}");
     }
@@ -103,16 +103,30 @@ public sealed class ModalDialogs : IDrawLayer
 
     // ---- input ----------------------------------------------------------------------------
 
+    bool IFocusLayer.IsOpen => Current != null;
+
+    IReadOnlyList<FocusTarget> IFocusLayer.FocusTargets()
+    {
+        var d = Current;
+        if (d == null) return Array.Empty<FocusTarget>();
+        var targets = new FocusTarget[d.Choices.Count];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            int index = i;
+            targets[i] = new FocusTarget(d.Choices[i].Label, ChoiceRect(i), () => { if (ReferenceEquals(Current, d)) Choose(index); }, 0.3f);
+        }
+        return targets;
+    }
+
+    void IFocusLayer.Back()
+    {
+        if (Current is { } d) Choose(d.Choices.Count - 1);
+    }
+
     private void Tick()
     {
         if (Current == null) return;
         var raw = _world.Input.Raw;
-        // keys: Enter takes the first choice, Esc the last (Cancel, or the only OK); not the key that opened it
-        if (raw.KeysPressed is { Count: > 0 } keys && _world.Clock.FrameCount != _openedFrame)
-        {
-            if (keys.Contains(Key.Escape)) { Choose(Current.Choices.Count - 1); return; }
-            if (keys.Contains(Key.Enter)) { Choose(0); return; }
-        }
         if (raw.PointerDown) _pressed = HitChoice(raw.PointerPosition);
         if (raw.PointerUp)
         {

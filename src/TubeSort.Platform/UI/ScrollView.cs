@@ -101,6 +101,26 @@ public sealed class ScrollView : Component, IUiDrag
 
     private float ContentY => Content?.AnchoredPosition.Y ?? 0f;
 
+    /// <summary>Scrolls the least that puts <paramref name="target"/> (a rectangle in the content) inside the viewport, <paramref name="margin"/> pixels in.</summary>
+    public void ScrollIntoView(RectTransform target, float margin = 0f)
+    {
+        if (Content == null) return;
+        var view = ViewRect.ScreenRect;
+        var r = target.ScreenRect;
+        float local = ViewRect.Rect.Height;
+        if (view.Height <= 0f || local <= 0f) return;
+        float perUnit = view.Height / local; // screen pixels per unit of the content's parent
+        float move = 0f;
+        if (r.Y < view.Y + margin) move = -(view.Y + margin - r.Y);
+        else if (r.Bottom > view.Bottom - margin) move = r.Bottom - (view.Bottom - margin);
+        if (move == 0f) return;
+        Velocity = 0f;
+        _springVelocity = 0f;
+        SetContentY(ContentY + move / perUnit);
+        float off = OutOfBounds();
+        if (off != 0f && Movement != ScrollMovement.Unrestricted) SetContentY(ContentY + off);
+    }
+
     protected internal override void Update()
     {
         if (Content == null) return;
