@@ -29,6 +29,11 @@ public sealed record SolverOptions
     public int FallbackWeight { get; init; } = 3;
     /// <summary>A search that sees this cancelled stops at once with no answer (Unknown).</summary>
     public CancellationToken Cancellation { get; init; }
+    /// <summary>
+    /// Told the positions stored so far, now and then (every 1024 positions expanded), on the
+    /// searching thread; for a progress display. It must be quick and must not throw.
+    /// </summary>
+    public Action<long>? Progress { get; init; }
 
     public static SolverOptions Default { get; } = new();
 }
@@ -50,10 +55,10 @@ public static class Solver
         options ??= SolverOptions.Default;
         scratch ??= new SolverScratch();
         var space = new Space(puzzle, scratch);
-        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Cancellation);
+        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Cancellation, options.Progress);
         if (proof.Status != SolveStatus.Unknown || options.FallbackBudget <= 0 || options.Cancellation.IsCancellationRequested)
             return proof;
-        var quick = new Space(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Cancellation);
+        var quick = new Space(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Cancellation, options.Progress);
         return quick with { StatesStored = proof.StatesStored + quick.StatesStored, StatesExpanded = proof.StatesExpanded + quick.StatesExpanded };
     }
 
@@ -325,7 +330,7 @@ public static class Solver
         /// Best-first search. weight 1 is A* (optimal with the admissible bound), larger weights
         /// trade the proof for speed; breadthFirst ignores the bound and expands level by level.
         /// </summary>
-        public SolveResult Search(int weight, int budget, bool breadthFirst, CancellationToken cancel = default)
+        public SolveResult Search(int weight, int budget, bool breadthFirst, CancellationToken cancel = default, Action<long>? progress = null)
         {
             // the search stops once it stores more than the budget; one expansion adds at most a move
             // per pair of tubes, so the node arrays never need more than this
@@ -436,6 +441,8 @@ public static class Solver
                 }
                 if (_count > budget || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
                     return new SolveResult(SolveStatus.Unknown, [], false, _count, expanded);
+                if ((expanded & 1023) == 0)
+                    progress?.Invoke(_count);
             }
             return new SolveResult(SolveStatus.Unsolvable, [], false, _count, expanded);
         }
