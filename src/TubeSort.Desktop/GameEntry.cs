@@ -42,6 +42,7 @@ public static class GameEntry
             Capture = WindowScreenshot.For(world),
             Ads = new AdNetworkOptions { Mode = options.Ads, Consent = options.Consent },
             CopyToClipboard = WindowClipboard.For(world),
+            Clipboard = world.GetService<WindowClipboard>(),
             CheckInstall = true,
             Deeplink = options.Deeplink,
             SinceProcessStart = ProcessClock.SinceStart,

@@ -148,7 +148,7 @@ public static class GameHost
         if (remembered is { Fullscreen: true }) backend.Chrome.SetFullscreen(true);
         world.Log.Write($"tubesort: window {world.Screen.Width}x{world.Screen.Height}, font {backend.FontName}, data in {options.DataDir}");
         world.AddService(new WindowScreenshot(backend.SaveScreenshot));
-        world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText));
+        world.AddService(new WindowClipboard(Raylib_cs.Raylib.SetClipboardText, Raylib_cs.Raylib.GetClipboardText_));
         return RunWorld(world, options, install, new WindowFrames(backend, options), guard);
     }
 

@@ -1,4 +1,5 @@
 using TubeSort.Game.LevelFiles;
+using TubeSort.Platform.Services;
 using TubeSort.Services;
 
 namespace TubeSort.Game.Launch;
@@ -18,6 +19,8 @@ public sealed record GameLaunch
     /// <summary>Saves the last drawn frame as a PNG (none when headless).</summary>
     public Func<string, bool>? Capture { get; init; }
     public Action<string>? CopyToClipboard { get; init; }
+    /// <summary>The system clipboard (none: an in-memory stand-in, as headless).</summary>
+    public IClipboard? Clipboard { get; init; }
     /// <summary>How the local ad network behaves (fill, no fill, flaky, slow) and the consent state it reports.</summary>
     public AdNetworkOptions Ads { get; init; } = new();
     /// <summary>Check every shipped level file once at start-up, off the frame loop.</summary>
