@@ -62,6 +62,8 @@ public static class MenuScreens
             enter.Delay = i * 0.06f;
             enter.Duration = 0.35f;
         }
+        // boards of the player's own: made, checked, watched and kept in the editor
+        Pill(screen, "MakeBoard", "Make a board", UiArt.Accent, Middle, new Vector2(560, 150), new Vector2(0, -700), wiring.OpenEditor);
         screen.GameObject.SetActive(false);
     }
 
