@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using TubeSort.Game.Automation;
+using TubeSort.Game.Boards;
+using TubeSort.Levels;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Services;
 using TubeSort.Platform.UI;
@@ -29,6 +31,12 @@ public sealed partial record LaunchOptions
     public double ScreenshotAfter { get; init; } = 1.0;
     /// <summary>"C-L" (chapter 1..4, level 1..100) or "tuto".</summary>
     public string? Level { get; init; }
+    /// <summary>A daily or endless board to open at once (from --level daily..., --level endless:...).</summary>
+    public BoardStart? Board { get; init; }
+    /// <summary>A board code to open at once (read and checked before the window opens).</summary>
+    public string? Code { get; init; }
+    /// <summary>A level file or a plain-text board to open at once (read and checked before the window opens).</summary>
+    public string? BoardFile { get; init; }
     /// <summary>Let the game play this many levels by itself.</summary>
     public int? Autoplay { get; init; }
     /// <summary>Open one screen or panel at once, for looking at it (see <see cref="Screens"/>; "loading" holds the loading screen).</summary>
@@ -56,13 +64,20 @@ public sealed partial record LaunchOptions
           --screenshot FILE     save a PNG of the window, then exit (not with --headless)
           --after SECONDS       game time before the screenshot (default 1)
           --level C-L | tuto    start at a level: chapter 1..4, level 1..100, or the tutorial
+          --level daily[:YYYY-MM-DD]
+                                today's daily board, or the one of that date
+          --level endless:DIFFICULTY[:NUMBER]
+                                an endless board: easy, normal, hero, legend or master;
+                                the next one unplayed, or board NUMBER (1 or more)
+          --code CODE           open the board of a board code
+          --board FILE          open a level file or a plain-text board
           --autoplay N          let the game play N levels by itself
           --show SCREEN         open one screen or panel at once: loading, start, consent,
                                 modes, levels, board, menu, clear, offer, undo, more, alert,
                                 flight, gallery, demo, interstitial, rewarded, close-video,
                                 debugger, shop, gift, gift-open, hint, noway, stars,
-                                levelstars, cursor, editor, editor-check,
-                                editor-nosolution, playback, myboards
+                                levelstars, cursor, streak, daily, endless, code, editor,
+                                editor-check, editor-nosolution, playback, myboards
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
           --skin N              show ball skin N (1..10) for this run, storing nothing
@@ -82,7 +97,8 @@ public sealed partial record LaunchOptions
     public static LaunchParse Parse(string[] args, HostEnvironment? env = null)
     {
         env ??= HostEnvironment.Current;
-        string? dataDir = null, screenshot = null, level = null, show = null;
+        string? dataDir = null, screenshot = null, level = null, show = null, code = null, boardFile = null;
+        BoardStart? board = null;
         int width = DefaultWidth, height = DefaultHeight;
         bool headless = false;
         double? quitAfter = null, after = null;
@@ -106,7 +122,7 @@ public sealed partial record LaunchOptions
             if (arg == "--version" && inline is null) return LaunchParse.ShowVersion;
             if (!seen.Add(arg)) return LaunchParse.Fail($"{arg} given more than once");
 
-            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent" or "--skin" or "--deeplink";
+            bool takesValue = arg is "--data-dir" or "--window" or "--quit-after" or "--screenshot" or "--after" or "--level" or "--autoplay" or "--show" or "--ads" or "--consent" or "--skin" or "--deeplink" or "--code" or "--board";
             if (!takesValue)
             {
                 if (arg == "--headless" && inline is null) { headless = true; continue; }
@@ -142,8 +158,21 @@ public sealed partial record LaunchOptions
                     screenshot = value;
                     break;
                 case "--level":
-                    if (!IsLevel(value)) return LaunchParse.Fail($"--level expects C-L (chapter 1..4, level 1..100) or tuto, not \"{value}\"");
+                    if (value.StartsWith("daily", StringComparison.Ordinal) || value.StartsWith("endless", StringComparison.Ordinal))
+                    {
+                        if (BoardLevel.Parse(value, out board) is { } why) return LaunchParse.Fail(why);
+                        break;
+                    }
+                    if (!IsLevel(value)) return LaunchParse.Fail($"--level expects C-L (chapter 1..4, level 1..100), tuto, daily[:YYYY-MM-DD] or endless:DIFFICULTY[:NUMBER], not \"{value}\"");
                     level = value;
+                    break;
+                case "--code":
+                    if (value.Trim().Length == 0) return LaunchParse.Fail("--code needs a board code");
+                    code = value;
+                    break;
+                case "--board":
+                    if (value.Trim().Length == 0) return LaunchParse.Fail("--board needs a file name");
+                    boardFile = value;
                     break;
                 case "--show":
                     if (!Screens.Contains(value)) return LaunchParse.Fail($"--show expects one of {string.Join(", ", Screens)}, not \"{value}\"");
@@ -174,6 +203,8 @@ public sealed partial record LaunchOptions
 
         if (screenshot != null && headless) return LaunchParse.Fail("--screenshot needs a window: nothing is drawn with --headless");
         if (after != null && screenshot == null) return LaunchParse.Fail("--after only goes with --screenshot");
+        var starts = new[] { "--level", "--code", "--board" }.Where(seen.Contains).ToList();
+        if (starts.Count > 1) return LaunchParse.Fail($"{starts[0]} and {starts[1]} cannot go together: the game opens one board");
 
         return LaunchParse.Ok(new LaunchOptions
         {
@@ -186,6 +217,9 @@ public sealed partial record LaunchOptions
             Screenshot = screenshot,
             ScreenshotAfter = after ?? 1.0,
             Level = level,
+            Board = board,
+            Code = code,
+            BoardFile = boardFile,
             Autoplay = autoplay,
             Show = show,
             Ads = ads,
@@ -269,5 +303,37 @@ public static class DataFolder
         {
             return $"the data folder {dir} cannot be written: {e.Message}";
         }
+    }
+}
+
+/// <summary>The daily and endless forms of --level: daily, daily:YYYY-MM-DD, endless:DIFFICULTY[:NUMBER].</summary>
+public static class BoardLevel
+{
+    /// <summary>Reads the value; returns why it is wrong, or null with the board to start.</summary>
+    public static string? Parse(string value, out BoardStart? start)
+    {
+        start = null;
+        var parts = value.Split(':');
+        if (parts[0] == "daily")
+        {
+            if (parts.Length == 1) { start = BoardStart.Today; return null; }
+            if (parts.Length == 2 && DateOnly.TryParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            {
+                start = new BoardStart { DailyDate = date };
+                return null;
+            }
+            return $"--level daily expects a date as daily:YYYY-MM-DD (like daily:2027-03-14), not \"{value}\"";
+        }
+        if (parts[0] == "endless" && parts.Length is 2 or 3)
+        {
+            if (!Enum.TryParse<EndlessDifficulty>(parts[1], ignoreCase: true, out var d) || !Enum.IsDefined(d) || !parts[1].All(char.IsAsciiLetter))
+                return $"--level endless expects a difficulty, easy, normal, hero, legend or master, not \"{parts[1]}\"";
+            if (parts.Length == 2) { start = new BoardStart { Endless = d }; return null; }
+            if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n == int.MaxValue)
+                return $"--level endless:{parts[1]} expects a board number, 1 or more, not \"{parts[2]}\"";
+            start = new BoardStart { Endless = d, Number = n };
+            return null;
+        }
+        return $"--level expects daily, daily:YYYY-MM-DD or endless:DIFFICULTY[:NUMBER], not \"{value}\"";
     }
 }

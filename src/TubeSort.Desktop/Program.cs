@@ -40,6 +40,12 @@ public static class Program
             PlayerError.Show(levelError, options.DataDir);
             return 2;
         }
+        (options, var boardError) = GameEntry.ReadBoard(options);
+        if (boardError != null)
+        {
+            PlayerError.Show(boardError, options.DataDir);
+            return 2;
+        }
         GameEntry.Prewarm(options);
         return GameHost.Run(options, GameEntry.Install);
     }

@@ -16,6 +16,7 @@ public sealed class LocalMobileToolkit : IMobileToolkit
     private readonly World _world;
     private readonly Func<string, bool>? _capture;
     private readonly Action<string>? _copyToClipboard;
+    private readonly Func<string?>? _readClipboard;
     private readonly string? _statePath;
     private bool _ratingDisabled;
     private bool _reviewShowing;
@@ -25,11 +26,14 @@ public sealed class LocalMobileToolkit : IMobileToolkit
     /// <param name="capture">Writes the last drawn frame to the PNG path given; false when it cannot.</param>
     /// <param name="copyToClipboard">Puts text on the system clipboard (best effort).</param>
     /// <param name="storeUrl">Opened when the player chooses to rate.</param>
-    public LocalMobileToolkit(World world, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, string? storeUrl = null)
+    /// <param name="readClipboard">Reads the system clipboard's text (null when it holds none).</param>
+    public LocalMobileToolkit(World world, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, string? storeUrl = null,
+        Func<string?>? readClipboard = null)
     {
         _world = world;
         _capture = capture;
         _copyToClipboard = copyToClipboard;
+        _readClipboard = readClipboard;
         StoreUrl = storeUrl;
         if (world.DataDir != null) _statePath = Path.Combine(world.DataDir, "toolkit.json");
         LoadState();
@@ -44,7 +48,7 @@ public sealed class LocalMobileToolkit : IMobileToolkit
     public int ReviewRequests { get; private set; }
     public List<(string Path, string Message, string Subject)> Shares { get; } = new();
     public List<(string Path, bool Saved)> Screenshots { get; } = new();
-    /// <summary>The last message shared (also put on the system clipboard when the host has one).</summary>
+    /// <summary>The last text shared or copied (also put on the system clipboard when the host has one); without a system clipboard, what paste reads.</summary>
     public string? ClipboardText { get; private set; }
     private (string Path, string? Failure)? _lastShot;
 
@@ -159,18 +163,38 @@ public sealed class LocalMobileToolkit : IMobileToolkit
             Notices.For(_world).Show("Could not take the screenshot", failure + " Nothing was shared.");
             return;
         }
-        ClipboardText = message;
-        bool copied = false;
-        if (_copyToClipboard != null)
-        {
-            try { _copyToClipboard(message); copied = true; }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
-            {
-                _world.Log.Write($"toolkit: clipboard unavailable: {e.Message}");
-            }
-        }
+        bool copied = CopyText(message);
         _world.Log.Write($"toolkit: shared {path}" + (copied ? ", message copied to the clipboard" : ""));
         Notices.For(_world).Show("Screenshot saved",
             $"Your picture is at {full}\n" + (copied ? "The message is copied: paste it with your picture." : "Message: " + message));
+    }
+
+    /// <summary>Puts text on the system clipboard when the host has one (and keeps it here either way); true when the system has it.</summary>
+    public bool CopyText(string text)
+    {
+        ClipboardText = text;
+        if (_copyToClipboard == null) return false;
+        try
+        {
+            _copyToClipboard(text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            _world.Log.Write($"toolkit: clipboard unavailable: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The system clipboard's text, or (without one) the last text copied here.</summary>
+    public string? PasteText()
+    {
+        if (_readClipboard == null) return ClipboardText;
+        try { return _readClipboard(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            _world.Log.Write($"toolkit: clipboard unavailable: {e.Message}");
+            return null;
+        }
     }
 }

@@ -134,7 +134,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--level", "01-5" }, "--level expects")]
     [InlineData(new[] { "--level", "2_7" }, "--level expects")]
     [InlineData(new[] { "--level", "Tuto" }, "--level expects")]
-    [InlineData(new[] { "--level", "1-1\n" }, "--level expects C-L (chapter 1..4, level 1..100) or tuto, not \"1-1\\u000a\"")]
+    [InlineData(new[] { "--level", "1-1\n" }, "--level expects C-L (chapter 1..4, level 1..100), tuto, daily[:YYYY-MM-DD] or endless:DIFFICULTY[:NUMBER], not \"1-1\\u000a\"")]
     [InlineData(new[] { "--level", "tuto\n" }, "--level expects")]
     [InlineData(new[] { "--quit-after", "1e3" }, "--quit-after expects seconds above 0 as a plain decimal number (like 5 or 2.5), not \"1e3\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--after", "1e1" }, "--after expects seconds, 0 or more, as a plain decimal number")]

@@ -14,6 +14,7 @@ public static class EditorDriver
     {
         if (h.Prefs.GetInt(Keys.LevelPlayed) == 0) h.Prefs.SetInt(Keys.LevelPlayed, 1);
         h.Click("PlayButton");
+        h.Advance(0.8f); // the mode screen's cards and buttons slide in
         h.Click("MakeBoard");
         h.Frames(2);
         return h.Editor();
@@ -45,7 +46,11 @@ public static class EditorDriver
     /// <summary>Picks a colour in the palette by clicking its swatch.</summary>
     public static void PickColour(this GameHarness h, int colour) => h.Click("Colour" + colour);
 
-    public static LocalClipboard Clipboard(this GameHarness h) => (LocalClipboard)h.World.Service<IClipboard>();
+    /// <summary>Puts text where the game pastes from (without a system clipboard, the toolkit's own), as a copy elsewhere would.</summary>
+    public static void SetClipboard(this GameHarness h, string text) => ((LocalMobileToolkit)h.World.Service<IMobileToolkit>()).CopyText(text);
+
+    /// <summary>What the game last put on the clipboard.</summary>
+    public static string? ClipboardText(this GameHarness h) => ((LocalMobileToolkit)h.World.Service<IMobileToolkit>()).ClipboardText;
 
     /// <summary>Steps frames until the check started last has answered and the answer shows.</summary>
     public static CheckAnswer AwaitCheck(this GameHarness h, float maxSeconds = 60f)

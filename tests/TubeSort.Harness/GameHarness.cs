@@ -1,6 +1,7 @@
 using System.Numerics;
 using TubeSort.Game.Audio;
 using TubeSort.Game.Board;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Launch;
 using TubeSort.Game.LevelFiles;
@@ -20,7 +21,8 @@ public sealed class GameHarness : Headless
     /// <param name="mediation">An ad network of the test's own, in place of the local one.</param>
     public GameHarness(string? dataDir = null, string? level = null, int width = 540, int height = 960, ILevelSource? levels = null, int seed = 1234,
         AdNetworkOptions? ads = null, IRenderBackend? renderer = null, Func<string, bool>? capture = null, Action<string>? copyToClipboard = null, int? skin = null,
-        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null)
+        IAdMediation? mediation = null, IReadOnlyDictionary<string, string?>? deeplink = null, string? show = null,
+        TestClock? clock = null, BoardStart? board = null, Func<string?>? readClipboard = null)
         : base(width, height, dataDir, seed, renderer: renderer)
     {
         // the music is built on a worker thread while the game loads; tests start with it built, so every run is the same
@@ -30,6 +32,7 @@ public sealed class GameHarness : Headless
             Level = level, Levels = levels, Capture = capture, CopyToClipboard = copyToClipboard, Skin = skin,
             Ads = ads ?? new AdNetworkOptions { Mode = AdNetworkMode.NoFill, Consent = ConsentDialogState.DoesNotApply },
             Deeplink = deeplink, Show = show,
+            LocalNow = clock == null ? null : () => clock.Now, Board = board, ReadClipboard = readClipboard,
         });
         if (mediation != null) World.AddService(mediation);
         var watcher = World.CreateObject("ClearWatcher");
@@ -111,4 +114,14 @@ public sealed class GameHarness : Headless
         }
         return moves;
     }
+}
+
+/// <summary>The player's local clock, set by the test (the date the daily boards go by).</summary>
+public sealed class TestClock(DateTime now)
+{
+    public DateTime Now { get; set; } = now;
+
+    public void Set(int year, int month, int day, int hour = 12, int minute = 0) => Now = new DateTime(year, month, day, hour, minute, 0);
+
+    public DateOnly Today => DateOnly.FromDateTime(Now);
 }

@@ -25,10 +25,14 @@ public sealed class ScriptedInput : IInputBackend
     public void Wheel(float amount) => _wheel += amount;
     public void PressKey(Key k, bool ctrl = false, bool shift = false) { _keys.Add(k); _ctrl = ctrl; _shift = shift; }
     public void PressPad(PadButton b) => _pad.Add(b);
+    /// <summary>Characters typed in the next frame.</summary>
+    public void Type(string text) => _typed += text;
+    private string _typed = "";
 
     public InputSample Read()
     {
-        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray(), _shift);
+        var s = new InputSample(_down, _held, _up, _pos, _wheel, _keys.ToArray(), _ctrl, _pad.ToArray(), _shift, _typed.Length > 0 ? _typed : null);
+        _typed = "";
         _down = _up = false;
         _wheel = 0f;
         _keys.Clear();

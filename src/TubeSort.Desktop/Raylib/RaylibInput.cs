@@ -13,8 +13,8 @@ internal sealed class RaylibInput : IInputBackend
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Z, Key.Z), (KeyboardKey.R, Key.R),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.H, Key.H), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.H, Key.H), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.V, Key.V),
+        (KeyboardKey.Delete, Key.Delete),
         (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
         (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
         (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
@@ -52,7 +52,18 @@ internal sealed class RaylibInput : IInputBackend
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
         ReadPad();
-        return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl, _pad.ToArray(), shift);
+        return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl, _pad.ToArray(), shift, ReadTyped());
+    }
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    // the characters typed since the last frame (Raylib queues them); null when none, so an idle frame allocates nothing
+    private string? ReadTyped()
+    {
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and < 0xD800 or >= 0xE000 and <= 0xFFFF) _typed.Append((char)c);
+        return _typed.Length == 0 ? null : _typed.ToString();
     }
 
     // a held arrow or Tab keeps moving (the system's key repeat); the other keys act once a press

@@ -40,7 +40,9 @@ public static class AdControls
     {
         var rewards = RewardAdManager.instance;
         if (rewards == null) return;
-        if (GameManager.TutorialInPlay || rewards.World.Prefs.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4))
+        bool own = Boards.BoardPlay.InPlay(rewards.World) != null;
+        if (own && Boards.BoardPlay.instance?.Run is not { Skippable: true }) return;
+        if (!own && (GameManager.TutorialInPlay || rewards.World.Prefs.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4)))
         {
             SceneWiring.instance?.LeaveTutorial();
             return;

@@ -215,6 +215,12 @@ public sealed class AdsManager : Component
     private void SkipRewarded()
     {
         var game = Live(ref gameManager, GameManager.instance);
+        // a board of a run (endless) goes on to the run's next board
+        if (Boards.BoardPlay.InPlay(World) != null)
+        {
+            Boards.BoardPlay.instance?.SkipRewarded();
+            return;
+        }
         // the tutorial board has no chapter level to go on to: a skip there leaves the tutorial
         if (GameManager.TutorialInPlay || Prefs.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4))
         {

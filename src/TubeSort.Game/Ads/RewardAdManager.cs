@@ -55,6 +55,6 @@ public sealed class RewardAdManager : Component
         rewardAd = RewardAd.SkipLevel;
         Prefs.SetInt(Keys.Skip_Level_Rewarded_Shown, Prefs.GetInt(Keys.Skip_Level_Rewarded_Shown) + 1);
         Analytics?.DesignEvent(Keys.Skip_Level_Rewarded_Shown, Prefs.GetInt(Keys.Skip_Level_Rewarded_Shown));
-        Analytics?.DesignEvent("level_click_button_skip_level_" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));
+        Analytics?.DesignEvent("level_click_button_skip_level_" + Boards.BoardPlay.LevelId(World));
     }
 }

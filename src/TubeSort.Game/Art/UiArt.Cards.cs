@@ -6,9 +6,10 @@ namespace TubeSort.Game.Art;
 // the interface art: cards and offer buttons
 public static partial class UiArt
 {
-    private static PixelImage PaintChapterCard(int chapter)
+    private static PixelImage PaintChapterCard(int chapter) => PaintCard(ChapterColors[chapter]);
+
+    private static PixelImage PaintCard(Color c)
     {
-        var c = ChapterColors[chapter];
         var cv = new ArtCanvas(512, 256);
         var centre = V(256, 120);
         var half = V(246, 112);

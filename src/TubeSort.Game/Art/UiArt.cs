@@ -132,6 +132,7 @@ public static partial class UiArt
         yield return (nameof(Logo), Logo);
         yield return (nameof(TutorialHand), TutorialHand);
         yield return (nameof(Glow), Glow);
+        foreach (var boards in BoardsArt()) yield return boards;
     }
 
     private static int Chapter(int chapter0) =>

@@ -102,6 +102,14 @@ public sealed class Autoplayer : Component, IInputBackend
             Tap(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
             return;
         }
+        // a board being made: wait for it; the screens of daily, endless and shared boards lead back to the chapters
+        if (Boards.BoardPlay.instance is { } boards)
+        {
+            if (boards.IsWaiting) { _lastProgress = Time.Now; return; }
+            if (Shown(boards.CodePanel)) { Click("CodeClose"); return; }
+            if (Shown(boards.DailyScreen)) { Click("DailyBack"); return; }
+            if (Shown(boards.EndlessScreen)) { Click("EndlessBack"); return; }
+        }
         if (Shown(ui.SkipModePenel)) { Click("Decline"); return; }
         if (Shown(ui.levelClear_Screen)) { if (Shown(ui.NextButoon)) Click("NextButton"); return; }
         if (Shown(ui.UndoPenel)) { Click("UndoClose"); return; }

@@ -28,12 +28,13 @@ public sealed partial class StackController
         if (sorted != CompareTubes) return;
 
         int chapter = Prefs.GetInt(Keys.CurrentChapter), level = Prefs.GetInt(Keys.CurrentLevel);
-        if (uIManager?.LevelClear_Screen_Text != null) uIManager.LevelClear_Screen_Text.Value = "Level " + chapter + "-" + level;
+        var own = Boards.BoardPlay.InPlay(World);
+        if (uIManager?.LevelClear_Screen_Text != null) uIManager.LevelClear_Screen_Text.Value = own?.ClearTitle ?? "Level " + chapter + "-" + level;
         Log.Write("StageClear");
         uIManager?.UndoMore5?.SetActive(false);
         chapter = Prefs.GetInt(Keys.CurrentChapter);
         level = Prefs.GetInt(Keys.CurrentLevel);
-        bool modeChange = (chapter == 1 && level == 2) || (chapter == 2 && level == 6) || (chapter == 3 && level == 10);
+        bool modeChange = own == null && ((chapter == 1 && level == 2) || (chapter == 2 && level == 6) || (chapter == 3 && level == 10));
         uIManager?.InGame_Menu_Out();
         uIManager?.confitte?.Play();
         uIManager?.ConfettiSound();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TubeSort.Game.Art;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Screens;
 using TubeSort.Levels;
 using TubeSort.Platform.Input;
@@ -28,9 +29,6 @@ public sealed class EditorController : Component
     public CheckPanel? Panel;
     public PlaybackController? Playback;
     public MyBoardsController? Shelf;
-
-    /// <summary>Plays a checked board (the stage cycle's way of playing a board that is not a level); none: "Play it" is not offered.</summary>
-    public Action<TubeBoard, int>? PlayHandler;
 
     /// <summary>The board being made.</summary>
     public BoardDraft Draft { get; private set; } = new();
@@ -76,6 +74,7 @@ public sealed class EditorController : Component
     /// <summary>Shows the editor with the draft as it was left.</summary>
     public void Open()
     {
+        UiKit.Hide(Flow.UIManager.instance?.BackGroundTree); // as on a board
         GameObject.SetActive(true);
         Panel?.Hide();
         Refresh(force: true);
@@ -195,14 +194,8 @@ public sealed class EditorController : Component
     /// <summary>Reads a board code, a plain-text board or a level file from the clipboard into the editor; an unreadable one is said, line and reason.</summary>
     public void Paste()
     {
-        string? text;
-        try { text = World.GetService<IClipboard>()?.GetText(); }
-        catch (ClipboardException e)
-        {
-            Refuse("The clipboard cannot be read", e.Message);
-            return;
-        }
-        if (text == null)
+        string? text = World.GetService<IMobileToolkit>()?.PasteText();
+        if (string.IsNullOrEmpty(text))
         {
             Refuse("Nothing to paste", "The clipboard holds no text. Copy a board code (it starts with TS) or a plain-text board (a line \"height H\", then a line per tube), then paste again.");
             return;
@@ -304,15 +297,7 @@ public sealed class EditorController : Component
             AnsweredBoard = c.Board;
         }
         Panel?.ShowAnswer(a, kept: MyBoards.For(World).IndexOf(c.Board) >= 0 && a.Outcome != CheckOutcome.Cancelled);
-        HidePlayWithoutHandler();
         FocusDefault();
-    }
-
-    private void HidePlayWithoutHandler()
-    {
-        if (Panel?.Play == null || PlayHandler != null) return;
-        Panel.Play.GameObject.SetActive(false);
-        Panel.Arrange();
     }
 
     private void FocusDefault()
@@ -333,13 +318,25 @@ public sealed class EditorController : Component
         Playback?.Open(new Playback(AnsweredBoard!, a.Moves));
     }
 
+    /// <summary>
+    /// Plays the checked board as a board that is not a level (hint, moves against its proven best,
+    /// stars); leaving it comes back to the editor.
+    /// </summary>
     public void PlayBoard()
     {
-        if (!AnswerFits || LastAnswer is not { Outcome: CheckOutcome.Solvable } a || a.Length == 0 || PlayHandler == null) return;
+        if (!AnswerFits || LastAnswer is not { Outcome: CheckOutcome.Solvable } a || a.Length == 0 || BoardPlay.instance is not { } play) return;
+        var board = AnsweredBoard!;
+        string title = (_pastedBoard != null && _pastedBoard.Equals(board) ? _pastedName : null)
+            ?? (MyBoards.For(World).IndexOf(board) is var at and >= 0 ? MyBoards.For(World).Boards[at].Name : "Your board");
+        var level = board.ToLevelFile(new LevelMeta(0, a.Length, Optimal: true, Difficulty: 0));
         Panel?.Hide();
         GameObject.SetActive(false);
-        PlayHandler(AnsweredBoard!, a.Length);
+        World.Log.Write($"editor: playing the board ({a.Length} moves at best)");
+        play.Start(new SingleBoardRun(new OwnBoard(BoardKind.Made, "made", Short(title), Short(title), level), after: _ => Open()));
     }
+
+    // short enough for the top bar
+    private static string Short(string title) => title.Length > 16 ? title[..15] + "\u2026" : title;
 
     /// <summary>Keeps the checked board in My boards, with what the check said.</summary>
     public void Keep()
@@ -364,7 +361,6 @@ public sealed class EditorController : Component
         Note = $"Kept in My boards as \"{kept.Name}\"";
         World.Log.Write($"editor: kept {kept.Name} ({kept.BestText})");
         Panel?.ShowAnswer(a, kept: true);
-        HidePlayWithoutHandler();
         if (!written)
             ModalDialogs.For(World).Show(ModalDialog.Alert("My boards cannot be saved",
                 $"{shelf.Problem}.\nThe board is in the list for now, but it will be gone when the game closes."));

@@ -68,19 +68,14 @@ public sealed class PlaybackController : Component
     {
         if (Current == null) return;
         var text = Current.Text();
-        try
-        {
-            (World.GetService<IClipboard>() ?? throw new ClipboardException("there is no clipboard")).SetText(text);
+        if (World.GetService<IMobileToolkit>()?.CopyText(text) == true)
             Notices.For(World).Show("Moves copied", $"The {Current.Count} moves are on the clipboard, one a line, with the board's code.");
-        }
-        catch (ClipboardException e)
+        else
         {
-            World.Log.Write("playback: clipboard unavailable: " + e.Message);
-            Notices.For(World).Show("Could not copy the moves", Capital(e.Message) + ".");
+            World.Log.Write("playback: the moves could not be put on the clipboard");
+            Notices.For(World).Show("Could not copy the moves", "There is no clipboard to put them on.");
         }
     }
-
-    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     protected override void Update()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using TubeSort.Game.Ads;
 using TubeSort.Game.Board;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Launch;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Game.Screens;
@@ -51,9 +52,11 @@ public sealed class GameManager : Component
     public void GenerateStage()
     {
         uIManager?.UndoMore5?.SetActive(false);
+        // a board of a daily, endless or shared run is built in place of the stored level, whose keys it leaves alone
+        var own = BoardPlay.InPlay(World);
         ChapterNumber = Prefs.GetInt(Keys.CurrentChapter);
         LevelNumber = Prefs.GetInt(Keys.CurrentLevel);
-        if (uIManager?.InGame_Screen_Text != null) uIManager.InGame_Screen_Text.Value = ChapterNumber + "-" + LevelNumber;
+        if (uIManager?.InGame_Screen_Text != null) uIManager.InGame_Screen_Text.Value = own?.Title ?? ChapterNumber + "-" + LevelNumber;
 
         var toolkit = Toolkit;
         if (toolkit != null && !toolkit.IsRatingDisabled && (Prefs.GetInt(Keys.LevelPlayed) + 1) % 10 == 0)
@@ -67,10 +70,17 @@ public sealed class GameManager : Component
         Prefs.SetInt(Keys.UndoAvailable, 5);
         if (uIManager?.UndoAvailable != null) uIManager.UndoAvailable.Value = Prefs.GetInt(Keys.UndoAvailable).ToString();
 
-        Analytics?.ProgressionStart("LevelPlayed-" + Prefs.GetInt(Keys.LevelPlayed) + "_Current-" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));
+        Analytics?.ProgressionStart("LevelPlayed-" + Prefs.GetInt(Keys.LevelPlayed) + "_Current-" + BoardPlay.LevelId(World));
 
         var old = World.Find(HolderNameforStage);
         if (old != null) World.Destroy(old);
+
+        if (own != null)
+        {
+            uIManager?.Tutorial?.SetActive(false);
+            BuildStage(LevelTemplates.OwnPrefix + own.Name);
+            return;
+        }
 
         int chapter = Prefs.GetInt(Keys.CurrentChapter);
         if (chapter is >= 1 and <= 4 && Prefs.GetInt(Keys.CurrentLevel) == 101)
@@ -113,6 +123,12 @@ public sealed class GameManager : Component
             // a missing or damaged level file: refuse the level, keep the progress, go on playing
             World.Destroy(holder);
             stageHolder = null;
+            if (templateName.StartsWith(LevelTemplates.OwnPrefix, StringComparison.Ordinal))
+            {
+                Log.Write($"board {templateName} cannot be played: {e.Message}");
+                BoardPlay.instance?.Refuse("This board cannot be played", e.Message + ".", first: false);
+                return;
+            }
             var level = templateName.StartsWith(LevelTemplates.Prefix, StringComparison.Ordinal) ? templateName[LevelTemplates.Prefix.Length..] : templateName;
             var fault = (e.InnerException as TubeSort.Levels.LevelFormatException)?.Fault ?? e.Message;
             LevelHealth.For(World).Record(level, fault);
@@ -124,6 +140,14 @@ public sealed class GameManager : Component
     /// <summary>Books a cleared level: marks it cleared, unlocks and selects the next, counts the level played.</summary>
     public void AddValueIntoLevelNumber()
     {
+        if (BoardPlay.InPlay(World) is { } own)
+        {
+            // counts as a level played (the advert rules); the run books it, the chapter keys stay as they are
+            LogLevel_CompleteEvent(own.Name);
+            BoardPlay.instance?.Booked();
+            Prefs.SetInt(Keys.LevelPlayed, Prefs.GetInt(Keys.LevelPlayed) + 1);
+            return;
+        }
         LogLevel_CompleteEvent("Chapter_" + Prefs.GetInt(Keys.CurrentChapter) + "-Level_" + Prefs.GetInt(Keys.CurrentLevel));
         int chapter = Prefs.GetInt(Keys.CurrentChapter);
         if (chapter is >= 1 and <= 4)
@@ -144,7 +168,7 @@ public sealed class GameManager : Component
     {
         var board = StackController.instance;
         if (board != null && IsAlive(board)) board.ResetAll();
-        else if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4) GenerateStage();
+        else if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4 || BoardPlay.InPlay(World) != null) GenerateStage();
         if (CanRestartLevelAd)
         {
             (adsManager ??= AdsManager.instance)?.ShowInterstitialAd();
@@ -153,7 +177,7 @@ public sealed class GameManager : Component
         }
         Prefs.SetInt(Keys.click_button_restart_level, Prefs.GetInt(Keys.click_button_restart_level) + 1);
         Analytics?.DesignEvent(Keys.click_button_restart_level, Prefs.GetInt(Keys.click_button_restart_level));
-        Analytics?.DesignEvent("level_click_button_restart_level_" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));
+        Analytics?.DesignEvent("level_click_button_restart_level_" + BoardPlay.LevelId(World));
     }
 
     /// <summary>The undo control: undo one move, or offer the free-undo panel when none are left.</summary>

@@ -60,11 +60,25 @@ public static partial class Keys
     /// <summary>1: balls show their symbol large and high-contrast.</summary>
     public const string LargeSymbols = "LargeSymbols";
 
+    // Daily boards: the days cleared, one bit a day in a key per month, and the streak
+    /// <summary>Bit d - 1 set: the board of day d of that month has been cleared (Daily-202703 for March 2027).</summary>
+    public static string DailyMonth(int year, int month) => "Daily-" + year + (month < 10 ? "0" : "") + month;
+    /// <summary>Days in a row whose board was cleared on its own day, ending at <see cref="DailyLast"/>.</summary>
+    public const string DailyStreak = "DailyStreak";
+    /// <summary>The day (days since 1 January of year 1) of the last board that counted for the streak; 0: none.</summary>
+    public const string DailyLast = "DailyLast";
+    /// <summary>The latest local date the game has seen (same count); a clock set back before it gains no streak.</summary>
+    public const string DailySeen = "DailySeen";
+
+    // Endless boards: the number of the next board of each difficulty (0 reads as 1)
+    public static string EndlessNext(string difficulty) => "Endless-" + difficulty;
+
     // ---- the game's own keys and their valid values -------------------------------------------
     // A stored file keeps only these keys; a value outside its range is repaired (clamped unless a
     // fallback is given) and named in the log. Add a new key here, or let it match a pattern below.
 
     private const int Count = int.MaxValue; // lifetime counters and running totals: 0 and up
+    private static readonly int DayCount = DateOnly.MaxValue.DayNumber; // a date as days since 1 January of year 1
     private static readonly PrefRule Flag = new(0, 1);
 
     /// <summary>Keys with a fixed name.</summary>
@@ -95,6 +109,14 @@ public static partial class Keys
         [SoundButtonFirstTime] = Flag,
         [GDPR_Status] = Flag,
         [LargeSymbols] = Flag,
+        [DailyStreak] = new(0, Count),
+        [DailyLast] = new(0, DayCount),
+        [DailySeen] = new(0, DayCount),
+        [EndlessNext("Easy")] = new(0, Count),
+        [EndlessNext("Normal")] = new(0, Count),
+        [EndlessNext("Hero")] = new(0, Count),
+        [EndlessNext("Legend")] = new(0, Count),
+        [EndlessNext("Master")] = new(0, Count),
     };
 
     /// <summary>Keys built from numbers: chapter c 1..4, level L 1..101 (101: past the last level), skin n.</summary>
@@ -106,6 +128,7 @@ public static partial class Keys
         (SkinOwnedKey(), Flag),
         (SkinAdvertsKey(), new(-1, 1)), // adverts still to watch for a skin (a second reward for one skin counts on to -1)
         (BestKey(), new(0, Count)),
+        (DailyMonthKey(), new(0, int.MaxValue)), // 31 days: bits 0..30
     };
 
     /// <summary>The rules the preference store is filtered and repaired with.</summary>
@@ -124,6 +147,8 @@ public static partial class Keys
     private static partial Regex SkinAdvertsKey();
     [GeneratedRegex(@"\ABest-[1-4]-(?<L>[1-9][0-9]{0,2})\z", RegexOptions.CultureInvariant)]
     private static partial Regex BestKey();
+    [GeneratedRegex(@"\ADaily-[1-9][0-9]{3}(?:0[1-9]|1[0-2])\z", RegexOptions.CultureInvariant)]
+    private static partial Regex DailyMonthKey();
 
     private sealed class KeyRules : IPrefRules
     {

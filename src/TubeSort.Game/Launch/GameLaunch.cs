@@ -1,5 +1,4 @@
 using TubeSort.Game.LevelFiles;
-using TubeSort.Platform.Services;
 using TubeSort.Services;
 
 namespace TubeSort.Game.Launch;
@@ -9,6 +8,12 @@ public sealed record GameLaunch
 {
     /// <summary>"C-L" or "tuto": open straight onto that board.</summary>
     public string? Level { get; init; }
+    /// <summary>Open straight onto a daily or endless board, or one from a code or a file.</summary>
+    public Boards.BoardStart? Board { get; init; }
+    /// <summary>The player's local date and time (null: the system clock).</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+    /// <summary>Reads the system clipboard's text, for "Enter code" (null: no system clipboard).</summary>
+    public Func<string?>? ReadClipboard { get; init; }
     /// <summary>Play this many levels by itself, then stop.</summary>
     public int? Autoplay { get; init; }
     public ILevelSource? Levels { get; init; }
@@ -19,8 +24,6 @@ public sealed record GameLaunch
     /// <summary>Saves the last drawn frame as a PNG (none when headless).</summary>
     public Func<string, bool>? Capture { get; init; }
     public Action<string>? CopyToClipboard { get; init; }
-    /// <summary>The system clipboard (none: an in-memory stand-in, as headless).</summary>
-    public IClipboard? Clipboard { get; init; }
     /// <summary>How the local ad network behaves (fill, no fill, flaky, slow) and the consent state it reports.</summary>
     public AdNetworkOptions Ads { get; init; } = new();
     /// <summary>Check every shipped level file once at start-up, off the frame loop.</summary>

@@ -26,8 +26,8 @@ public static class TubeSortGame
         world.Prefs.UseRules(Keys.Rules);
         world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));
-        world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl));
-        world.AddService<IClipboard>(launch.Clipboard ?? new LocalClipboard());
+        world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl, launch.ReadClipboard));
+        Boards.LocalDate.Use(world, launch.LocalNow);
         world.AddService<IAttributionSdk>(new LocalAttributionSdk(world, launch.Deeplink));
         var ads = new LocalAdNetwork(world, launch.Ads with { Creatives = HouseAdverts.Creatives });
         world.AddService<IAdMediation>(ads);

@@ -52,12 +52,27 @@ public sealed class InMemoryLevels : ILevelSource
 public static class LevelTemplates
 {
     public const string Prefix = "Levels/";
+    /// <summary>Templates of boards that are not shipped levels (daily, endless, codes, files), by board name.</summary>
+    public const string OwnPrefix = "Boards/";
     public const int TubeSortOrder = 2;
 
-    public static void Register(World world, ILevelSource source)
+    public static void Register(World world, ILevelSource source, ILevelSource? ownBoards = null)
     {
         BallTemplates.Register(world);
         world.Templates.RegisterFamily(Prefix, (w, name) => Build(w, source, name[Prefix.Length..]));
+        if (ownBoards != null) world.Templates.RegisterFamily(OwnPrefix, (w, name) => Build(w, ownBoards, name[OwnPrefix.Length..]));
+    }
+
+    /// <summary>The first colour of the file that has no ball template in this world, as the builder refuses it; null when every colour has one.</summary>
+    public static string? ColourFault(World world, LevelFile file) =>
+        ColourFault(file, c => world.Templates.LoadPrototype("Characters/Ch" + c) != null);
+
+    /// <summary>The same, with the test of which colours have ball art given (before there is a world).</summary>
+    public static string? ColourFault(LevelFile file, Func<int, bool> hasTemplate)
+    {
+        foreach (int c in file.Tubes.SelectMany(t => t.Balls).Distinct().Order())
+            if (!hasTemplate(c)) return $"colour {c} has no ball template (Characters/Ch{c})";
+        return null;
     }
 
     private static GameObject Build(World world, ILevelSource source, string levelName)
@@ -72,9 +87,9 @@ public static class LevelTemplates
             ballTemplates[c] = world.Templates.LoadPrototype("Characters/Ch" + c)
                 ?? throw new TemplateException($"level template {levelName}: ball template Characters/Ch{c} is missing");
         // level files may use colours beyond the twelve; such a board needs their ball templates too
+        if (ColourFault(world, file) is { } missing) throw new TemplateException($"level template {levelName}: {levelName}.json: {missing}");
         foreach (int c in file.Tubes.SelectMany(t => t.Balls).Where(c => c > 12).Distinct())
-            ballTemplates[c] = world.Templates.LoadPrototype("Characters/Ch" + c)
-                ?? throw new TemplateException($"level template {levelName}: {levelName}.json: colour {c} has no ball template (Characters/Ch{c})");
+            ballTemplates[c] = world.Templates.LoadPrototype("Characters/Ch" + c)!;
 
         int h = file.TubeHeight;
         var root = world.CreateObject("Level " + levelName);

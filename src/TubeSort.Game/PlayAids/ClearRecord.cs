@@ -17,4 +17,8 @@ public sealed record ClearRecord(string Level, int Moves, int? Shortest, int Sta
             newBest = LevelRecords.Record(prefs, c, l, moves);
         return new ClearRecord(level, moves, shortest, stars, newBest);
     }
+
+    /// <summary>A clear of a board that is not a shipped level: stars against its known shortest; no best is kept.</summary>
+    public static ClearRecord ForBoard(string name, int moves, int? shortest) =>
+        new(name, moves, shortest, shortest is { } s ? LevelRecords.Stars(moves, s) : 0, false);
 }

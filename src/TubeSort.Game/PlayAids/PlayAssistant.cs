@@ -75,7 +75,7 @@ public sealed class PlayAssistant : Component
     {
         var board = Live();
         if (board == null || !Playing()) return;
-        World.GetService<IGameAnalytics>()?.DesignEvent("Hint_Used_" + Prefs.GetInt(Keys.CurrentChapter) + "-" + Prefs.GetInt(Keys.CurrentLevel));
+        World.GetService<IGameAnalytics>()?.DesignEvent("Hint_Used_" + Boards.BoardPlay.LevelId(World));
         _hint.Hide(World);
         _hintWanted = _key;
     }
@@ -197,7 +197,9 @@ public sealed class PlayAssistant : Component
     {
         if (_recorded) return;
         _recorded = true;
-        LastClear = ClearRecord.Book(Prefs, Records, _levelName, Moves);
+        LastClear = Boards.BoardPlay.InPlay(World) is { } own && own.Name == _levelName
+            ? ClearRecord.ForBoard(own.Name, Moves, own.Shortest)
+            : ClearRecord.Book(Prefs, Records, _levelName, Moves);
     }
 
     private void ShowNotice(bool show) =>

@@ -4,6 +4,7 @@ using TubeSort.Game.Art;
 using TubeSort.Game.Audio;
 using TubeSort.Game.Automation;
 using TubeSort.Game.Board;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Editor;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Launch;
@@ -43,7 +44,7 @@ public static class GameScene
     public static void Register(World world, GameLaunch start)
     {
         var levels = new PreloadedLevels(start.Levels ?? LevelDirectory.Shipped);
-        LevelTemplates.Register(world, levels);
+        LevelTemplates.Register(world, levels, BoardShelf.For(world));
         LevelHealth.For(world).UseSource(levels);
         world.Scenes.Register(Name, w => Build(w, start), w => GameLoad.For(w, start, levels));
     }
@@ -79,10 +80,12 @@ public static class GameScene
         ShopScreens.Build(root, ui, managers, start);
         ConsentScreen.Build(root);
         PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
+        BoardScreens.Build(world, root, ui, wiring, start.Levels ?? LevelDirectory.Shipped);
         managers.AddComponent<KeyboardShortcuts>();
         ScreenFocus.Build(world, ui, wiring);
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;
+        else if (start.Board != null) managers.AddComponent<DirectStart>().Board = start.Board;
         if (start.ShownScreen is { } shown) managers.AddComponent<ScreenPreview>().Show = shown;
     }
 
@@ -219,12 +222,19 @@ public sealed class TutorialHint : Component
 public sealed class DirectStart : Component
 {
     public string Level = "";
+    /// <summary>A daily, endless or shared board instead of a level.</summary>
+    public BoardStart? Board;
 
     protected override void Start()
     {
         var ui = UIManager.instance!;
         ui.Start_Screen?.SetActive(false);
         ui.BackGroundTree?.SetActive(false);
+        if (Board != null)
+        {
+            BoardPlay.instance!.Start(Board.Run(World));
+            return;
+        }
         if (Level == "tuto")
         {
             // the tutorial's board and bar, whatever the stored progress says (nothing is written)

@@ -40,31 +40,62 @@ public static class MenuScreens
         for (int i = 0; i < 4; i++)
         {
             int chapter = i + 1;
-            var card = Placed(screen, "Chapter" + chapter, Middle, new Vector2(860, 250), new Vector2(0, 450 - i * 290));
-            var img = Img(card, UiArt.ChapterCard(i), Color.White);
-            img.Sliced = true;
-            var b = card.Add<Button>();
-            b.OnClick.Add(ClickSound);
-            b.OnClick.Add(() => wiring.OpenChapter(chapter));
+            var (b, count) = ModeCard(screen, "Chapter" + chapter, i, UiArt.ChapterCard(i), LevelUnlock.ChapterTitles[i], ChapterBlurbs[i], "0/100", () => wiring.OpenChapter(chapter));
             wiring.ChapterButtons[i] = b;
-            var name = Label(card, "Name", LevelUnlock.ChapterTitles[i], 84, Color.White, TextAlign.Left, Left, new Vector2(520, 110), new Vector2(60, 30), shadow: true);
-            name.RectTransform.Pivot = new Vector2(0, 0.5f);
-            var blurb = Label(card, "Blurb", ChapterBlurbs[i], 44, new Color(1, 1, 1, 0.85f), TextAlign.Left, Left, new Vector2(520, 70), new Vector2(60, -50));
-            blurb.RectTransform.Pivot = new Vector2(0, 0.5f);
-            var count = Label(card, "Cleared", "0/100", 60, Color.White, TextAlign.Right, Right, new Vector2(300, 100), new Vector2(-50, 0), shadow: true);
-            count.RectTransform.Pivot = new Vector2(1, 0.5f);
             unlock.ClearlevelsText[i] = count;
-            name.ShrinkToFit = blurb.ShrinkToFit = count.ShrinkToFit = true; // the card's texts stay on the card
-            var enter = card.Add<TweenAnimation>();
-            enter.Id = "GameMode_Screen_Enter";
-            enter.Effect = TweenEffect.SlideIn;
-            enter.From = new Vector2(0, -260);
-            enter.Delay = i * 0.06f;
-            enter.Duration = 0.35f;
         }
         // boards of the player's own: made, checked, watched and kept in the editor
-        Pill(screen, "MakeBoard", "Make a board", UiArt.Accent, Middle, new Vector2(560, 150), new Vector2(0, -700), wiring.OpenEditor);
+        FadeInAfterCards(Pill(screen, "MakeBoard", "Make a board", UiArt.Accent, Middle, ModeButtonSize, ModeButtonPosition(1), wiring.OpenEditor));
         screen.GameObject.SetActive(false);
+    }
+
+    /// <summary>The mode cards: the four chapters and endless play, one under another.</summary>
+    public static readonly Vector2 ModeCardSize = new(860, 210);
+    public const int ModeCards = 5;
+
+    public static Vector2 ModeCardPosition(int i) => new(0, 515 - i * 235);
+
+    /// <summary>The two buttons under the cards ("Enter code", "Make a board"), side by side.</summary>
+    public static readonly Vector2 ModeButtonSize = new(420, 130);
+
+    public static Vector2 ModeButtonPosition(int i) => new(i == 0 ? -220 : 220, -650);
+
+    /// <summary>
+    /// A button under the cards comes in after the last of them, fading in where it stays: sliding up
+    /// like the cards, it would start under the banner strip.
+    /// </summary>
+    public static void FadeInAfterCards(Button button)
+    {
+        var enter = button.GameObject.AddComponent<TweenAnimation>();
+        enter.Id = "GameMode_Screen_Enter";
+        enter.Effect = TweenEffect.FadeIn;
+        enter.Delay = ModeCards * 0.06f;
+        enter.Duration = 0.35f;
+    }
+
+    /// <summary>A card of the mode screen (row <paramref name="i"/>): its name, a blurb and a figure on the right.</summary>
+    public static (Button Button, Text Figure) ModeCard(RectTransform screen, string name, int i, Sprite face, string title, string blurbText, string figure, Action onClick)
+    {
+        var card = Placed(screen, name, Middle, ModeCardSize, ModeCardPosition(i));
+        var img = Img(card, face, Color.White);
+        img.Sliced = true;
+        var b = card.Add<Button>();
+        b.OnClick.Add(ClickSound);
+        b.OnClick.Add(onClick);
+        var label = Label(card, "Name", title, 84, Color.White, TextAlign.Left, Left, new Vector2(520, 110), new Vector2(60, 28), shadow: true);
+        label.RectTransform.Pivot = new Vector2(0, 0.5f);
+        var blurb = Label(card, "Blurb", blurbText, 44, new Color(1, 1, 1, 0.85f), TextAlign.Left, Left, new Vector2(520, 70), new Vector2(60, -50));
+        blurb.RectTransform.Pivot = new Vector2(0, 0.5f);
+        var count = Label(card, "Cleared", figure, 60, Color.White, TextAlign.Right, Right, new Vector2(300, 100), new Vector2(-50, 0), shadow: true);
+        count.RectTransform.Pivot = new Vector2(1, 0.5f);
+        label.ShrinkToFit = blurb.ShrinkToFit = count.ShrinkToFit = true; // the card's texts stay on the card
+        var enter = card.Add<TweenAnimation>();
+        enter.Id = "GameMode_Screen_Enter";
+        enter.Effect = TweenEffect.SlideIn;
+        enter.From = new Vector2(0, -260);
+        enter.Delay = i * 0.06f;
+        enter.Duration = 0.35f;
+        return (b, count);
     }
 
     public const int Columns = 5;

@@ -1,4 +1,5 @@
 using TubeSort.Game.Ads;
+using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Platform.Animation;
@@ -36,6 +37,7 @@ public sealed class SceneWiring : Component
     /// <summary>A chapter button: fill its list and show the level screen.</summary>
     public void OpenChapter(int chapter)
     {
+        BoardPlay.instance?.End();
         UiKit.Hide(Ui?.GameMode_Screen);
         UiKit.Show(Ui?.LevelView_Screen);
         LevelUnlock.instance?.ClickHandlerChapter(chapter);
@@ -118,6 +120,7 @@ public sealed class SceneWiring : Component
 
     public void ShowModes()
     {
+        BoardPlay.instance?.End();
         UiKit.Hide(Ui?.LevelView_Screen);
         UiKit.Hide(Ui?.InGame_Screen);
         UiKit.Show(Ui?.BackGroundTree);
@@ -129,6 +132,12 @@ public sealed class SceneWiring : Component
     /// <summary>The clear screen's Next: hide it with its message, then the next level (or, after the tutorial, the modes).</summary>
     public void Next()
     {
+        // a daily, endless or shared board: its run says what comes next
+        if (BoardPlay.instance is { Run: not null } boards)
+        {
+            boards.Next();
+            return;
+        }
         HideClearScreen();
         if (GameManager.TutorialInPlay || Prefs.GetInt(Keys.CurrentChapter) is not (>= 1 and <= 4))
         {
@@ -208,6 +217,11 @@ public sealed class SceneWiring : Component
     /// <summary>Home from the in-game menu: the stage goes, the mode screen comes back. Leaving the tutorial board counts as done.</summary>
     public void Home()
     {
+        if (BoardPlay.instance is { Run: not null } boards)
+        {
+            boards.Leave();
+            return;
+        }
         if (GameManager.TutorialInPlay) Game?.TutorialCompleted();
         Ui?.HomeButton();
         UiKit.Hide(Ui?.InGame_Menu);
@@ -236,7 +250,7 @@ public sealed class SceneWiring : Component
     public void Restart()
     {
         if (GameManager.TutorialInPlay) Game?.BuildTutorialStage();
-        else if (Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4 && GameObject.IsAlive(World.Find("GenerateStage")))
+        else if ((Prefs.GetInt(Keys.CurrentChapter) is >= 1 and <= 4 || BoardPlay.InPlay(World) != null) && GameObject.IsAlive(World.Find("GenerateStage")))
             Game?.ResetAll();
     }
 

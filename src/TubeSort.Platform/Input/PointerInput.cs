@@ -14,9 +14,10 @@ public readonly record struct InputSample(
     IReadOnlyList<Key>? KeysPressed = null,
     bool Ctrl = false,
     IReadOnlyList<PadButton>? PadPressed = null,
-    bool Shift = false);
+    bool Shift = false,
+    string? Typed = null);
 
-public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12, Tab, V, C, Delete }
+public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12, Tab, V, Delete }
 
 /// <summary>Buttons of the first game controller (face buttons by position: A below, B to the right).</summary>
 public enum PadButton { Left, Right, Up, Down, A, B, Start }
@@ -56,6 +57,9 @@ public sealed class PointerInput
     public bool KeyPressed(Key k) => !Blocked && _keys.Contains(k) && !_usedKeys.Contains(k);
     public IReadOnlyList<Key> Keys => _keys;
     public bool Shift { get; private set; }
+
+    /// <summary>The characters typed this frame, in order (text entry; empty while blocked).</summary>
+    public string Typed { get; private set; } = "";
 
     /// <summary>A button of the first game controller went down in this frame.</summary>
     public bool PadPressed(PadButton b) => !Blocked && _pad.Contains(b) && !_usedPad.Contains(b);
@@ -102,6 +106,7 @@ public sealed class PointerInput
         Position = s.PointerPosition;
         Wheel = Blocked ? 0 : s.Wheel;
         Ctrl = s.Ctrl;
+        Typed = Blocked ? "" : s.Typed ?? "";
         _keys = s.KeysPressed ?? Array.Empty<Key>();
         _pad = s.PadPressed ?? Array.Empty<PadButton>();
         if (Blocked)

@@ -1,4 +1,6 @@
 using TubeSort.Game.Automation;
+using TubeSort.Game.Boards;
+using TubeSort.Game.Flow;
 using TubeSort.Game.Editor;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Harness;
@@ -52,7 +54,8 @@ public class EditorScreenTests
     [Fact]
     public void A_checked_board_is_watched_move_by_move_and_its_moves_copied()
     {
-        using var h = new GameHarness();
+        var copied = new List<string>(); // the system clipboard
+        using var h = new GameHarness(copyToClipboard: copied.Add);
         var e = h.OpenEditor();
         h.Click("FillRest");
         h.Click("CheckButton");
@@ -81,7 +84,8 @@ public class EditorScreenTests
         Assert.Equal($"Sorted in {a.Length} moves", h.World.Find("PlaybackCaption")!.GetComponent<Text>()!.Value);
 
         h.Click("CopyMoves");
-        var lines = h.Clipboard().Text!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(h.ClipboardText(), Assert.Single(copied));
+        var lines = h.ClipboardText()!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(a.Length + 1, lines.Length);
         Assert.Equal($"1. tube {m.From + 1} \u2192 tube {m.To + 1}", lines[1]);
         Assert.Equal("Moves copied", Notices.For(h.World).Current?.Title);
@@ -91,13 +95,48 @@ public class EditorScreenTests
     }
 
     [Fact]
+    public void A_checked_board_is_played_with_a_hint_and_its_best_and_leaving_it_comes_back_to_the_editor()
+    {
+        using var h = new GameHarness();
+        h.Prefs.SetInt(Keys.CurrentChapter, 2);
+        h.Prefs.SetInt(Keys.CurrentLevel, 7);
+        var e = h.OpenEditor();
+        h.Click("FillRest");
+        var board = e.Draft.ToBoard();
+        h.Click("CheckButton");
+        var a = h.AwaitCheck();
+        h.Click("PlayBoardButton");
+        Assert.False(h.Shown(EditorScreens.EditorName));
+        Assert.Equal("Level made", h.Board!.GameObject.Name);
+        Assert.Equal("Your board", h.Ui.InGame_Screen_Text!.Value);
+        Assert.Equal(a.Length, BoardPlay.InPlay(h.World)!.Shortest);
+
+        h.Frames(3);
+        h.AwaitAnalysis();
+        h.Click("HintButton");
+        h.AwaitAnalysis();
+        var hint = h.Assistant().HintShown ?? throw new InvalidOperationException("no hint shown");
+        Assert.Equal(a.Length - 1, BoardProof.Prove(board.ToPuzzle().Apply(hint)).Moves.Count); // a move of a shortest solution
+
+        int moves = h.SolveBoard();
+        h.RunUntil(() => h.Shown("NextButton"), 20, "the Next button");
+        var clear = h.Assistant().LastClear!;
+        Assert.Equal((moves, (int?)a.Length), (clear.Moves, clear.Shortest));
+        Assert.InRange(clear.Stars, 1, 3);
+        h.Click("NextButton");
+        Assert.True(h.Shown(EditorScreens.EditorName));
+        Assert.Equal(board, e.Draft.ToBoard());
+        Assert.Equal((2, 7), (h.Prefs.GetInt(Keys.CurrentChapter), h.Prefs.GetInt(Keys.CurrentLevel))); // the chapters are left alone
+    }
+
+    [Fact]
     public void The_check_answers_no_solution_and_undecided_and_cancel_leaves_nothing_claimed()
     {
         using var h = new GameHarness();
         var e = h.OpenEditor();
         string Title() => h.World.Find("CheckTitle")!.GetComponent<Text>()!.Value;
 
-        h.Clipboard().Text = EditorPreview.NoSolution;
+        h.SetClipboard(EditorPreview.NoSolution);
         h.Click("PasteBoard");
         h.Click("CheckButton");
         Assert.Equal(CheckOutcome.NoSolution, h.AwaitCheck().Outcome);
@@ -105,7 +144,7 @@ public class EditorScreenTests
         Assert.False(h.Shown("WatchButton"));
         h.Click("CheckClose");
 
-        h.Clipboard().Text = BoardText.Write(TubeBoard.FromLevel(LevelDirectory.Shipped.Load("4-100")));
+        h.SetClipboard(BoardText.Write(TubeBoard.FromLevel(LevelDirectory.Shipped.Load("4-100"))));
         h.Click("PasteBoard");
         e.CheckBudgets = [100];
         h.Click("CheckButton");
@@ -150,7 +189,7 @@ public class EditorScreenTests
         var e = h.OpenEditor();
         h.PickColour(3);
         h.TapSlot(0, 0);
-        h.Clipboard().Text = text;
+        h.SetClipboard(text);
         h.Click("PasteBoard");
         var d = h.CurrentDialog();
         Assert.Equal("This board cannot be pasted", d?.Title);
@@ -165,7 +204,7 @@ public class EditorScreenTests
         using var dir = new TempDir();
         using var h = new GameHarness(dir.Path);
         var e = h.OpenEditor();
-        h.Clipboard().Text = EditorPreview.Level4_100;
+        h.SetClipboard(EditorPreview.Level4_100);
         h.Click("PasteBoard");
         Assert.Equal((14, 5, 12), (e.Draft.TubeCount, e.Draft.Height, e.Draft.Colours));
         Assert.StartsWith("Pasted a plain-text board: 12 colours in 14 tubes of 5", e.StatusText);
@@ -177,7 +216,7 @@ public class EditorScreenTests
 
         // a code pastes too, with Ctrl+V
         h.Click("CheckClose");
-        h.Clipboard().Text = "ts1c8-hw2qm eatvtqhx9cbexc2feq9yg8t8jazkp5e3snbr";
+        h.SetClipboard("ts1c8-hw2qm eatvtqhx9cbexc2feq9yg8t8jazkp5e3snbr");
         h.Click("ClearAll");
         h.Key(Key.V, ctrl: true);
         Assert.Equal(saved.Board, e.Draft.ToBoard());

@@ -24,6 +24,31 @@ public class KeyTableTests
         h.Game.GameObject.GetComponent<SnowEdition>()!.ShopClicked();
         h.Advance(1f);
 
+        AssertAllKept(h);
+    }
+
+    [Fact]
+    public void The_daily_and_endless_keys_survive_the_next_start()
+    {
+        var clock = new TestClock(new DateTime(2027, 3, 31, 23, 0, 0)); // day 31: the month's top bit
+        using var h = new GameHarness(clock: clock);
+        h.Prefs.SetInt(Keys.LevelPlayed, 1);
+        h.Click("DailyButton");
+        h.Click("DailyPlayToday");
+        h.WaitForBoards();
+        h.ClearAndNext();
+        h.Frames(2);
+        h.Boards().Start(new TubeSort.Game.Boards.EndlessRun(h.World, TubeSort.Levels.EndlessDifficulty.Hero, 5));
+        h.WaitForBoards();
+        h.SolveBoard();
+        Assert.Equal(1 << 30, h.Prefs.GetInt("Daily-202703"));
+        Assert.Equal(6, h.Prefs.GetInt("Endless-Hero"));
+        foreach (var key in new[] { Keys.DailyStreak, Keys.DailyLast, Keys.DailySeen }) Assert.NotEqual(0, h.Prefs.GetInt(key));
+        AssertAllKept(h);
+    }
+
+    private static void AssertAllKept(GameHarness h)
+    {
         var stored = h.Prefs.Snapshot();
         Assert.NotEmpty(stored);
         foreach (var (key, value) in stored)

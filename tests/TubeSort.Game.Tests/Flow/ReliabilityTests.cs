@@ -270,6 +270,14 @@ public class ReliabilityTests
     [InlineData("GDPR_Status", true)]
     [InlineData("Skip_Level_Rewarded_Shown", true)]
     [InlineData("1-1\n", false)]
+    [InlineData("Daily-202703", true)]
+    [InlineData("Daily-202713", false)]
+    [InlineData("Daily-20273", false)]
+    [InlineData("DailyStreak", true)]
+    [InlineData("DailyLast", true)]
+    [InlineData("DailySeen", true)]
+    [InlineData("Endless-Master", true)]
+    [InlineData("Endless-Grandmaster", false)]
     public void The_key_table_knows_the_games_own_keys(string key, bool known) =>
         Assert.Equal(known, Keys.Rules.RuleFor(key) != null);
 }
