@@ -229,18 +229,19 @@ public static class EditorScreens
         view.Content = content;
         c.List = view;
         c.Content = content;
+        c.Rename = BuildRename(screen, c);
         var scope = screen.Add<FocusScope>();
         scope.Back = c.Back;
         scope.Default = () => screen.World.Find("OpenBoard1") ?? screen.World.Find("MyBoardsBack");
         screen.GameObject.SetActive(false);
     }
 
-    /// <summary>One row of My boards: the board's name, shape and best length, to open; a delete control beside it.</summary>
-    public static (Button Open, Button Delete) Row(RectTransform content, int index, SavedBoard board, Action open, Action delete)
+    /// <summary>One row of My boards: the board's name, shape and best length, to open; rename and delete controls beside it.</summary>
+    public static Button Row(RectTransform content, int index, SavedBoard board, Action open, Action rename, Action delete)
     {
         var row = content.CreateUi("BoardRow" + (index + 1));
         row.Place(new Vector2(0.5f, 1), new Vector2(960, RowHeight - 20), new Vector2(0, -(index * RowHeight + 10)), new Vector2(0.5f, 1));
-        var openRect = Placed(row, "OpenBoard" + (index + 1), Left, new Vector2(780, RowHeight - 20), Vector2.Zero);
+        var openRect = Placed(row, "OpenBoard" + (index + 1), Left, new Vector2(650, RowHeight - 20), Vector2.Zero);
         openRect.Pivot = new Vector2(0, 0.5f);
         var img = Img(openRect, UiArt.PanelFlat, new Color(1, 1, 1, 0.9f));
         img.Sliced = true;
@@ -248,17 +249,42 @@ public static class EditorScreens
         b.OnClick.Add(ClickSound);
         b.OnClick.Add(open);
         openRect.GameObject.AddComponent<Focusable>().Corner = ScreenFocus.CardCorner;
-        var name = Label(openRect, "Name", board.Name, 48, UiArt.Ink, TextAlign.Left, TopLeft, new Vector2(520, 70), new Vector2(30, -14));
+        var name = Label(openRect, "Name", board.Name, 46, UiArt.Ink, TextAlign.Left, TopLeft, new Vector2(420, 70), new Vector2(26, -14));
         name.RectTransform.Pivot = new Vector2(0, 1);
         name.ShrinkToFit = true;
-        var shape = Label(openRect, "Shape", board.ShapeText, 34, UiArt.Ink.WithAlpha(0.7f), TextAlign.Left, BottomLeft, new Vector2(560, 56), new Vector2(30, 14));
+        var shape = Label(openRect, "Shape", board.ShapeText, 32, UiArt.Ink.WithAlpha(0.7f), TextAlign.Left, BottomLeft, new Vector2(440, 56), new Vector2(26, 14));
         shape.RectTransform.Pivot = new Vector2(0, 0);
         shape.ShrinkToFit = true;
-        var best = Label(openRect, "Best", board.BestText, 46, board.Verdict == BoardVerdict.Solvable ? Go : Danger, TextAlign.Right, Right, new Vector2(220, 80), new Vector2(-24, 0));
+        var best = Label(openRect, "Best", board.BestText, 42, board.Verdict == BoardVerdict.Solvable ? Go : Danger, TextAlign.Right, Right, new Vector2(190, 80), new Vector2(-20, 0));
         best.RectTransform.Pivot = new Vector2(1, 0.5f);
         best.ShrinkToFit = true;
-        var del = Round(row, "DeleteBoard" + (index + 1), UiArt.IconClose, Danger, Right, 120, new Vector2(-10, 0), delete);
+        var ren = Pill(row, "RenameBoard" + (index + 1), "Rename", Tool, Left, new Vector2(170, 100), new Vector2(664, 0), rename);
+        ren.GameObject.Rect().Pivot = new Vector2(0, 0.5f);
+        var del = Round(row, "DeleteBoard" + (index + 1), UiArt.IconClose, Danger, Right, 110, new Vector2(-4, 0), delete);
         del.GameObject.Rect().Pivot = new Vector2(1, 0.5f);
-        return (b, del);
+        return b;
+    }
+
+    private static RenamePanel BuildRename(RectTransform screen, MyBoardsController c)
+    {
+        var modal = Modal(screen, "RenamePanel");
+        var p = modal.Add<RenamePanel>();
+        p.Shelf = c;
+        var panel = Panel(modal, "RenameBox", new Vector2(900, 560));
+        Label(panel, "RenameTitle", "Name this board", 60, UiArt.Ink, anchor: Top, boxSize: new Vector2(820, 100), position: new Vector2(0, -40));
+        var field = Placed(panel, "RenameFieldBox", Top, new Vector2(800, 110), new Vector2(0, -160));
+        Img(field, UiArt.PanelFlat, UiArt.Ink.WithAlpha(0.08f), raycast: false).Sliced = true;
+        p.Field = Label(field, "RenameField", "", 50, UiArt.Ink, TextAlign.Left);
+        p.Field.RectTransform.Stretch(24, 0, 24, 0);
+        p.Field.ShrinkToFit = true;
+        Label(panel, "RenameHint", "Type a name; Enter keeps it, Esc leaves it as it was.", 34, UiArt.Ink.WithAlpha(0.7f), anchor: Top, boxSize: new Vector2(820, 60), position: new Vector2(0, -290));
+        Pill(panel, "RenameCancel", "Cancel", Quiet, Bottom, new Vector2(300, 120), new Vector2(-170, 50), p.Cancel);
+        Pill(panel, "RenameSave", "Keep the name", Go, Bottom, new Vector2(320, 120), new Vector2(170, 50), p.Save);
+        var scope = modal.Add<FocusScope>();
+        scope.ContentKeepsKeys = true; // the keys type the name; Tab reaches the buttons
+        scope.Back = p.Cancel;
+        scope.Default = () => screen.World.Find("RenameSave");
+        modal.GameObject.SetActive(false);
+        return p;
     }
 }

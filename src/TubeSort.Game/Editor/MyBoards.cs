@@ -96,6 +96,16 @@ public sealed class MyBoards
         return entry;
     }
 
+    /// <summary>Gives the board a new name (cleaned as <see cref="CleanName"/>); false when nothing is left of it or nothing changes.</summary>
+    public bool Rename(int index, string name, out bool written)
+    {
+        written = true;
+        if (index < 0 || index >= _boards.Count || CleanName(name) is not { } clean || clean == _boards[index].Name) return false;
+        _boards[index] = _boards[index] with { Name = clean };
+        written = Save();
+        return true;
+    }
+
     public bool Remove(int index, out bool written)
     {
         written = true;

@@ -11,6 +11,7 @@ public sealed class MyBoardsController : Component
     public RectTransform? Content;
     public Text? Note;
     public EditorController? Editor;
+    public RenamePanel? Rename;
 
     private readonly List<GameObject> _rows = new();
 
@@ -34,6 +35,23 @@ public sealed class MyBoardsController : Component
         var b = Boards.Boards[index];
         GameObject.SetActive(false);
         Editor?.Open(b.Board, b.Name);
+    }
+
+    /// <summary>Opens the name panel for the board.</summary>
+    public void AskRename(int index)
+    {
+        if (index < 0 || index >= Boards.Boards.Count || Rename == null) return;
+        Rename.Open(index, Boards.Boards[index].Name);
+    }
+
+    /// <summary>The name panel's answer: the board takes the name, and the file is written.</summary>
+    public void Renamed(int index, string name)
+    {
+        if (!Boards.Rename(index, name, out bool written)) return;
+        World.Log.Write($"my boards: renamed board {index + 1} to {Boards.Boards[index].Name}");
+        if (!written)
+            ModalDialogs.For(World).Show(ModalDialog.Alert("My boards cannot be saved", $"{Boards.Problem}.\nThe new name is kept for now, but will be gone when the game closes."));
+        Rebuild();
     }
 
     /// <summary>Asks, then deletes the board from the list and the file.</summary>
@@ -65,7 +83,7 @@ public sealed class MyBoardsController : Component
         for (int i = 0; i < boards.Count; i++)
         {
             int index = i;
-            var (open, _) = EditorScreens.Row(Content, i, boards[i], () => OpenBoard(index), () => AskDelete(index));
+            var open = EditorScreens.Row(Content, i, boards[i], () => OpenBoard(index), () => AskRename(index), () => AskDelete(index));
             _rows.Add(open.GameObject.Transform.Parent!.GameObject);
         }
         Content.OffsetMin = new Vector2(0, -Math.Max(1, boards.Count) * EditorScreens.RowHeight);

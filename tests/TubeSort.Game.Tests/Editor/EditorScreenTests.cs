@@ -242,6 +242,17 @@ public class EditorScreenTests
         h.ChooseInDialog("Delete");
         Assert.Equal(new[] { "Board 1" }, new MyBoards(Path.Combine(dir.Path, MyBoards.FileName), h.World.Log).Boards.Select(b => b.Name));
 
+        // a name typed on the keys: a space is a character here, Backspace takes one off, Enter keeps it
+        h.Click("RenameBoard1");
+        h.Type("x");
+        h.Keys(Key.Backspace, Key.Backspace, Key.Backspace); // "Board 1x" to "Board"
+        h.Pointer.PressKey(Key.Space);         // the key and its character come in the same frame
+        h.Type(" one");
+        h.Keys(Key.Enter);
+        Assert.False(h.Shown("RenamePanel"));
+        Assert.Equal("Board one", new MyBoards(Path.Combine(dir.Path, MyBoards.FileName), h.World.Log).Boards.Single().Name);
+        Assert.Equal("Board one", h.World.Find("OpenBoard1")!.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value);
+
         h.Click("OpenBoard1");
         Assert.True(h.Shown(EditorScreens.EditorName));
         Assert.Equal(BoardText.Parse(EditorPreview.NoSolution).Board, e.Draft.ToBoard());

@@ -94,8 +94,11 @@ public class ScreenFocusTests
             new[] { "PlaybackBack", "PrevMove", "PlayPause", "NextMove", "Slower", "Faster", "CopyMoves" },
             h => !h.Shown("Playback_Screen") && h.Shown("Editor_Screen"), "the editor"),
         ["myboards"] = new(() => { var h = Checked(); h.Click("KeepButton"); h.Click("CheckClose"); h.Click("MyBoardsButton"); return h; }, "MyBoards_Screen", "OpenBoard1",
-            new[] { "MyBoardsBack", "OpenBoard1", "DeleteBoard1" },
+            new[] { "MyBoardsBack", "OpenBoard1", "RenameBoard1", "DeleteBoard1" },
             h => !h.Shown("MyBoards_Screen") && h.Shown("Editor_Screen"), "the editor"),
+        ["rename"] = new(() => { var h = Checked(); h.Click("KeepButton"); h.Click("CheckClose"); h.Click("MyBoardsButton"); h.Click("RenameBoard1"); return h; }, "RenamePanel", "RenameSave",
+            new[] { "RenameCancel", "RenameSave" },
+            h => !h.Shown("RenamePanel") && h.Shown("MyBoards_Screen") && h.World.Find("OpenBoard1") != null, "My boards, the name as it was"),
     };
 
     private static GameHarness Checked()
