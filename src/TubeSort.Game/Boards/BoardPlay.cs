@@ -144,7 +144,7 @@ public sealed class BoardPlay : Component
         GameManager.instance?.GenerateStage();
         if (Run != run) return true; // the stage refused it
         run.Opened(World);
-        Log.Write($"boards: playing {board.Name}" + (board.Shortest is { } s ? $" (shortest {s})" : ""));
+        Log.Write($"boards: playing {board.Name}" + (board.Shortest is { } s ? $", shortest {s}" : "") + (job.MakeSeconds is { } made ? $", made and proven in {Seconds(made)} s" : ""));
         return true;
     }
 
@@ -154,7 +154,7 @@ public sealed class BoardPlay : Component
         var run = End();
         Log.Write($"boards: {title.ToLowerInvariant()}: {message.Replace('\n', ' ')}");
         ModalDialogs.For(World).Show(ModalDialog.Alert(title, message));
-        if (!first && run != null) LeaveTo(run);
+        if (run != null && (!first || !BoardScreens.AnyMenuShown())) LeaveTo(run);
     }
 
     /// <summary>Off the board to the run's screen (Home, or Next after the last board).</summary>
@@ -214,7 +214,8 @@ public sealed class BoardPlay : Component
         if (!IsWaiting) return;
         bool onBoard = _waiting == Waiting.Next;
         var run = End();
-        if (onBoard && run != null) LeaveTo(run);
+        // from a board, or opened straight from the command line with no screen under it: to the run's screen
+        if (run != null && (onBoard || !BoardScreens.AnyMenuShown())) LeaveTo(run);
     }
 
     /// <summary>A board from elsewhere has been proven while it is played: say its best (the clear screen shows it too).</summary>

@@ -22,7 +22,7 @@ namespace TubeSort.Game.Boards;
 /// </summary>
 public static class BoardScreens
 {
-    public static void Build(World world, RectTransform root, UIManager ui, SceneWiring wiring, ILevelSource levels)
+    public static void Build(RectTransform root, UIManager ui, ILevelSource levels)
     {
         var play = ui.GameObject.AddComponent<BoardPlay>();
         var copier = ui.GameObject.AddComponent<CodeCopier>();
@@ -30,7 +30,7 @@ public static class BoardScreens
         BuildDailyControl(ui);
         play.DailyScreen = BuildDailyScreen(root);
         BuildModeControls(ui);
-        play.EndlessScreen = BuildEndlessScreen(root, wiring);
+        play.EndlessScreen = BuildEndlessScreen(root);
         play.CodePanel = BuildCodePanel(root);
         BuildCopyControls(ui, copier);
         BuildWait(root, play);
@@ -48,6 +48,15 @@ public static class BoardScreens
         Hide(play?.DailyScreen);
         Hide(play?.EndlessScreen);
         Hide(play?.CodePanel);
+    }
+
+    /// <summary>Whether a menu screen is up (a board opened from the command line has none under it).</summary>
+    public static bool AnyMenuShown()
+    {
+        var ui = UIManager.instance;
+        var play = BoardPlay.instance;
+        return new[] { ui?.Start_Screen, ui?.GameMode_Screen, ui?.LevelView_Screen, play?.DailyScreen, play?.EndlessScreen, play?.CodePanel }
+            .Any(o => o is { ActiveInHierarchy: true });
     }
 
     /// <summary>How hard a weekday's board is, in a word.</summary>
@@ -146,18 +155,24 @@ public static class BoardScreens
     private static void BuildModeControls(UIManager ui)
     {
         if (ui.GameMode_Screen?.GetComponent<RectTransform>() is not { } modes) return;
+        var code = Pill(modes, "EnterCodeButton", "Enter code", UiArt.ChapterColors[1], Middle, MenuScreens.ModeButtonSize, MenuScreens.ModeButtonPosition(0), () => CodePanel.Open(modes.World));
+        // it fades in after the cards (a slide from below would pass under the banner)
+        var enter = code.GameObject.AddComponent<TweenAnimation>();
+        enter.Id = "GameMode_Screen_Enter";
+        enter.Effect = TweenEffect.FadeIn;
+        enter.Delay = MenuScreens.ModeCards * 0.06f;
+        enter.Duration = 0.3f;
+        // the card after the button: while it slides in past it, the card is on top
         var (card, figure) = MenuScreens.ModeCard(modes, "Endless", MenuScreens.ModeCards - 1, UiArt.EndlessCard, "Endless", "Fresh boards without end", "",
             () => EndlessScreen.Open(modes.World));
         card.GameObject.AddComponent<EndlessCount>().Figure = figure;
-        var code = Pill(modes, "EnterCodeButton", "Enter code", UiArt.ChapterColors[1], Middle, MenuScreens.ModeButtonSize, MenuScreens.ModeButtonPosition(0), () => CodePanel.Open(modes.World));
-        MenuScreens.FadeInAfterCards(code);
     }
 
-    private static GameObject BuildEndlessScreen(RectTransform root, SceneWiring wiring)
+    private static GameObject BuildEndlessScreen(RectTransform root)
     {
         var screen = Node(root, "Endless_Screen");
         var view = screen.Add<EndlessScreen>();
-        Round(screen, "EndlessBack", UiArt.IconBack, UiArt.Ink.WithAlpha(0.55f), TopLeft, 130, new Vector2(40, -50), wiring.ShowModes);
+        Round(screen, "EndlessBack", UiArt.IconBack, UiArt.Ink.WithAlpha(0.55f), TopLeft, 130, new Vector2(40, -50), view.Back);
         Label(screen, "EndlessTitle", "Endless", 92, Color.White, anchor: Top, boxSize: new Vector2(900, 140), position: new Vector2(0, -200), shadow: true);
         Label(screen, "EndlessBlurb", "Fresh boards, every one proven solvable.", 44, Color.White.WithAlpha(0.85f), anchor: Top, boxSize: new Vector2(960, 70), position: new Vector2(0, -300));
         GameObject? first = null;
@@ -184,7 +199,7 @@ public static class BoardScreens
         // the cards sit a little lower than on the mode screen, below the blurb
         foreach (var child in screen.Transform.Children.Where(c => c.GameObject.Name.StartsWith("Endless-", StringComparison.Ordinal)))
             if (child.GameObject.GetComponent<RectTransform>() is { } r) r.AnchoredPosition += new Vector2(0, -60);
-        Scope(screen, wiring.ShowModes, first);
+        Scope(screen, view.Back, first);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }

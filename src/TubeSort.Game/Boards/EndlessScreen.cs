@@ -44,6 +44,13 @@ public sealed class EndlessScreen : Component
         TweenAnimationDirector.instance?.Restart(EnterAnimation);
     }
 
+    /// <summary>Back to the mode screen.</summary>
+    public void Back()
+    {
+        GameObject.SetActive(false);
+        SceneWiring.instance?.ShowModes();
+    }
+
     public void Step(int card, int by)
     {
         int next = EndlessRun.StoredNext(World, Difficulties[card]);

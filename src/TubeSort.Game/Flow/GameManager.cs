@@ -51,6 +51,8 @@ public sealed class GameManager : Component
     /// <summary>Builds the stage for the stored chapter and level (or returns to the mode screen after level 100).</summary>
     public void GenerateStage()
     {
+        // a run's next board still in the making: it is built when it is made, and nothing else meanwhile
+        if (BoardPlay.instance is { Run: not null, Board: null }) return;
         uIManager?.UndoMore5?.SetActive(false);
         // a board of a daily, endless or shared run is built in place of the stored level, whose keys it leaves alone
         var own = BoardPlay.InPlay(World);

@@ -24,5 +24,5 @@ public sealed class KeyboardShortcuts : Component
 
     private static bool AnyPanel(UIManager ui) =>
         Shown(ui.InGame_Menu) || Shown(ui.levelClear_Screen) || Shown(ui.SkipModePenel) || Shown(ui.UndoPenel)
-        || Shown(ui.Shop_Screen) || Shown(ui.SnowGiftPanel);
+        || Shown(ui.Shop_Screen) || Shown(ui.SnowGiftPanel) || Boards.BoardPlay.instance is { IsWaiting: true };
 }

@@ -171,7 +171,8 @@ public sealed class PlayAssistant : Component
     {
         var ui = UIManager.instance;
         if (ui == null || !Shown(ui.InGame_Screen)) return false;
-        return !Shown(ui.InGame_Menu) && !Shown(ui.levelClear_Screen) && !Shown(ui.SkipModePenel) && !Shown(ui.UndoPenel);
+        return !Shown(ui.InGame_Menu) && !Shown(ui.levelClear_Screen) && !Shown(ui.SkipModePenel) && !Shown(ui.UndoPenel)
+            && Boards.BoardPlay.instance is not { IsWaiting: true }; // the next board of a run still in the making
     }
 
     private void NewBoard(StackController? board)

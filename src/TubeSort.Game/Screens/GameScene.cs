@@ -80,7 +80,7 @@ public static class GameScene
         ShopScreens.Build(root, ui, managers, start);
         ConsentScreen.Build(root);
         PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
-        BoardScreens.Build(world, root, ui, wiring, start.Levels ?? LevelDirectory.Shipped);
+        BoardScreens.Build(root, ui, start.Levels ?? LevelDirectory.Shipped);
         managers.AddComponent<KeyboardShortcuts>();
         ScreenFocus.Build(world, ui, wiring);
         managers.AddComponent<SortedTubeMark>();

@@ -44,6 +44,7 @@ public class BoardScreensFocusTests
             h.FocusOrder().Where(n => !n.EndsWith("-Up") && !n.EndsWith("-Down")));
         h.Keys(Key.Escape);
         Assert.True(h.Shown("GameMode_Screen"));
+        h.Advance(0.8f);
         h.Click("Endless");
         h.Advance(0.8f);
         h.Keys(Key.Down, Key.Down, Key.Enter); // the ring shows on the first card, then down to Normal

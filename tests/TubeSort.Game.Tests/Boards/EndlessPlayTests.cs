@@ -78,6 +78,10 @@ public class EndlessPlayTests
         Assert.Equal("Making Easy board 2\u2026", h.Boards().WaitText!.Value);
         h.Advance(1f);
         Assert.True(h.Boards().IsWaiting);
+        // meanwhile the keys of the board do nothing: no restart builds anything in its place
+        h.Keys(TubeSort.Platform.Input.Key.R, TubeSort.Platform.Input.Key.D1);
+        h.Game.GenerateStage();
+        Assert.Equal("Level endless-easy-1", BoardName(h));
         gate.Set();
         h.Boards().Run!.Current.Wait();
         h.Frames(2);
@@ -197,5 +201,20 @@ public class EndlessPlayTests
         Assert.Equal(RewardAdManager.RewardAd.None, RewardAdManager.instance!.rewardAd);
         h.Boards().End();
         Assert.True(h.Ui.skipLevel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_board_opened_at_start_that_cannot_be_played_is_said_and_its_screen_follows()
+    {
+        // 14 colours: refused with the builder's message while the game has no ball of colour 13 or 14
+        using var h = new GameHarness(board: new BoardStart { Endless = EndlessDifficulty.Master, Number = 1 });
+        h.Boards().Run?.Current.Wait(); // unless it was made and refused already
+        h.Frames(2);
+        if (h.World.Templates.LoadPrototype("Characters/Ch13") != null) { Assert.Equal("Level endless-master-1", BoardName(h)); return; }
+        Assert.Null(h.Board);
+        Assert.Equal("This board cannot be played", h.CurrentDialog()?.Title);
+        Assert.Equal("colour 13 has no ball template (Characters/Ch13).\nYour progress is kept.", h.CurrentDialog()?.Message);
+        Assert.True(h.Shown("Endless_Screen"));
+        Assert.Null(h.Boards().Run);
     }
 }
