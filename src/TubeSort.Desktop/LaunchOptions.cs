@@ -76,7 +76,8 @@ public sealed partial record LaunchOptions
                                 modes, levels, board, menu, clear, offer, undo, more, alert,
                                 flight, gallery, demo, interstitial, rewarded, close-video,
                                 debugger, shop, gift, gift-open, privacy, hint, noway, stars,
-                                levelstars, cursor, streak, daily, endless, code
+                                levelstars, cursor, streak, daily, endless, code, editor,
+                                editor-check, editor-nosolution, playback, myboards
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
           --skin N              show ball skin N (1..10) for this run, storing nothing

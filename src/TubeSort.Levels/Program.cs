@@ -169,7 +169,7 @@ public static class Program
     /// <summary>
     /// Solves a level file or a plain-text board (or a file holding a board code): the moves one
     /// per line as "from to", tubes counted from 1, then the length. A board that cannot be read
-    /// exits 2, one that has no solution (or none found within the budget) 1.
+    /// exits 2, one that has no solution or cannot be decided within the last round of the proof 1.
     /// </summary>
     private static int Solve(string file, TextWriter stdout, TextWriter stderr)
     {
@@ -196,19 +196,25 @@ public static class Program
             return 2;
         }
 
-        var result = Solver.Solve(puzzle);
-        switch (result.Status)
+        // a proof, never a guess: the shortest length, or no solution, or undecided within the last round
+        SolveResult result;
+        try
         {
-            case SolveStatus.Unsolvable:
-                stdout.WriteLine("no solution: every reachable position was searched");
-                return 1;
-            case SolveStatus.Unknown:
-                stdout.WriteLine("no solution found within the search budget");
-                return 1;
+            result = BoardProof.Prove(puzzle);
+        }
+        catch (BoardUndecidedException)
+        {
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"undecided: no answer within {BoardProof.Budgets[^1]:N0} positions"));
+            return 1;
+        }
+        if (result.Status == SolveStatus.Unsolvable)
+        {
+            stdout.WriteLine("no solution: every reachable position was searched");
+            return 1;
         }
         foreach (var m in result.Moves)
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{m.From + 1} {m.To + 1}"));
-        stdout.WriteLine($"{result.Moves.Count} moves, {(result.Optimal ? "proven shortest" : "not proven shortest")}");
+        stdout.WriteLine($"{result.Moves.Count} moves, proven shortest");
         return 0;
     }
 }

@@ -237,7 +237,8 @@ internal sealed class SearchSpace
     /// full tube's worth of balls, which their argument needs).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first call: no slow first tier in short runs
-    public SolveResult Search(int weight, int budget, bool breadthFirst, SolverBound bound, CancellationToken cancel = default)
+    /// <paramref name="progress"/> is told the positions stored so far every 1024 expansions.
+    public SolveResult Search(int weight, int budget, bool breadthFirst, SolverBound bound, CancellationToken cancel = default, Action<long>? progress = null)
     {
         bool cycles = bound == SolverBound.RunsAndCycles && !breadthFirst && _fullSets;
         // the search stops once it stores more than the budget; one expansion adds at most a move
@@ -340,8 +341,13 @@ internal sealed class SearchSpace
                     }
                 }
             }
-            if (_nodes.Count > budget || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
+            if (_nodes.Count > budget)
                 return new SolveResult(SolveStatus.Unknown, [], false, _nodes.Count, expanded);
+            if ((expanded & 1023) == 0)
+            {
+                if (cancel.IsCancellationRequested) return new SolveResult(SolveStatus.Unknown, [], false, _nodes.Count, expanded);
+                progress?.Invoke(_nodes.Count);
+            }
         }
         return new SolveResult(SolveStatus.Unsolvable, [], false, _nodes.Count, expanded);
     }

@@ -40,6 +40,11 @@ public sealed record SolverOptions
     public SolverBound Bound { get; init; } = SolverBound.RunsAndCycles;
     /// <summary>A search that sees this cancelled stops at once with no answer (Unknown).</summary>
     public CancellationToken Cancellation { get; init; }
+    /// <summary>
+    /// Told the positions stored so far, now and then (every 1024 positions expanded), on the
+    /// searching thread; for a progress display. It must be quick and must not throw.
+    /// </summary>
+    public Action<long>? Progress { get; init; }
 
     public static SolverOptions Default { get; } = new();
 }
@@ -61,10 +66,10 @@ public static class Solver
         options ??= SolverOptions.Default;
         scratch ??= new SolverScratch();
         var space = new SearchSpace(puzzle, scratch);
-        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Bound, options.Cancellation);
+        var proof = space.Search(weight: 1, options.NodeBudget, breadthFirst: false, options.Bound, options.Cancellation, options.Progress);
         if (proof.Status != SolveStatus.Unknown || options.FallbackBudget <= 0 || options.Cancellation.IsCancellationRequested)
             return proof;
-        var quick = new SearchSpace(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Bound, options.Cancellation);
+        var quick = new SearchSpace(puzzle, scratch).Search(options.FallbackWeight, options.FallbackBudget, breadthFirst: false, options.Bound, options.Cancellation, options.Progress);
         return quick with { StatesStored = proof.StatesStored + quick.StatesStored, StatesExpanded = proof.StatesExpanded + quick.StatesExpanded };
     }
 

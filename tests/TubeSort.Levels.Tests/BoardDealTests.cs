@@ -87,6 +87,23 @@ public class BoardDealTests
     }
 
     [Fact]
+    public void AProofTellsItsProgressRoundByRoundAndGivesTheSameAnswer()
+    {
+        var p = TestBoards.Deal(7, 12, 5, 2);
+        var full = BoardProof.Prove(p);
+        int first = (int)(full.StatesStored / 2); // the first round runs out half way
+        Assert.True(first > 20_000, $"the deal is too easy for the test ({full.StatesStored} positions)");
+        var seen = new List<ProofProgress>();
+        var r = BoardProof.Prove(p, [first, 4 * first], default, null, seen.Add);
+        Assert.Equal(full.Moves.Count, r.Moves.Count);
+        Assert.All(seen, s => Assert.Equal(2, s.Rounds));
+        Assert.Equal(new[] { (0, first), (1, 4 * first) }, seen.Select(s => (s.Round, s.Budget)).Distinct());
+        foreach (var round in seen.GroupBy(s => s.Round))
+            Assert.Equal(round.Select(s => s.Positions).Order(), round.Select(s => s.Positions)); // stored positions only grow
+        Assert.All(seen, s => Assert.True(s.Positions <= s.Budget + 1000, $"{s.Positions} of {s.Budget}"));
+    }
+
+    [Fact]
     public void BoardsOfAShapeAreDifferentVerifiedAndTheSameOnAnyNumberOfThreads()
     {
         var shape = new BoardShape(5, 4, 2);

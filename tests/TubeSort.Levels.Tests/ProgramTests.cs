@@ -60,6 +60,35 @@ public class ProgramTests
     }
 
     [Fact]
+    public void SolveOfAPlainTextBoardGivesTheLevelFilesProvenLength()
+    {
+        var level = LevelFile.Load(Path.Combine(TestBoards.ContentFolder(), "4-100.json"));
+        using var dir = new TestBoards.TempFolder();
+        string path = Path.Combine(dir.Path, "4-100.txt");
+        File.WriteAllText(path, "# 4-100, typed in\n" + BoardText.Write(TubeBoard.FromLevel(level)));
+        var (code, output, _) = Run("solve", path);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        Assert.Equal($"{level.Meta!.SolutionMoves} moves, proven shortest", lines[^1]);
+        var moves = lines[..^1].Select(l => l.Split(' ')).Select(p => new Move(int.Parse(p[0]) - 1, int.Parse(p[1]) - 1));
+        Assert.True(moves.Aggregate(Puzzle.FromLevel(level), (p, m) => p.Apply(m)).IsSolved);
+    }
+
+    [Theory]
+    [InlineData("height 4\n4 6 2 3\n3 5 2 3\n4 7 1 2\n4 5 7 7\n1 1 6 1\n6 5 2 7\n3 4 6 5\n-\n", 1, "no solution: every reachable position was searched")]
+    [InlineData("height 4\n1 2 3 4\n4 3 x 1\n", 2, "board.txt: line 3: \"4 3 x 1\": \"x\" is not a colour number")]
+    [InlineData("TS1C8HW2QMEATVTQHX9CBEXC2FEQ9YG8T8JAZKP5E3SNB", 2, "board.txt: the code is cut short: it has 45 characters, and a code of the board it starts with has 46")]
+    public void SolveSaysWhenABoardHasNoSolutionOrCannotBeRead(string board, int exit, string message)
+    {
+        using var dir = new TestBoards.TempFolder();
+        string path = Path.Combine(dir.Path, "board.txt");
+        File.WriteAllText(path, board);
+        var (code, output, err) = Run("solve", path);
+        Assert.Equal(exit, code);
+        Assert.Equal(message, (exit == 2 ? err : output).Trim());
+    }
+
+    [Fact]
     public void SolveOfABrokenFileNamesItAndFails()
     {
         string path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.json");

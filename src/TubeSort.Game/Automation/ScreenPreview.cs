@@ -21,7 +21,7 @@ public sealed class ScreenPreview : Component, IInputBackend
 {
     /// <summary>Every screen <c>--show</c> can open: "loading" holds the loading screen, the rest open here.</summary>
     public static readonly string[] Names = new[] { "loading", "start", "modes", "levels", "board", "menu", "clear", "offer", "undo", "more", "alert", "flight", "consent", "interstitial", "rewarded", "close-video", "debugger", "shop", "gift", "gift-open", "privacy" }
-        .Concat(PlayAidPreview.Names).Concat(BoardPreview.Names).ToArray();
+        .Concat(PlayAidPreview.Names).Concat(BoardPreview.Names).Concat(EditorPreview.Names).ToArray();
     private readonly AutomatedPointer _pointer = new();
     private double _flightStart = -1;
     private int _step;
@@ -68,6 +68,7 @@ public sealed class ScreenPreview : Component, IInputBackend
                 break;
             case "levelstars": PlayAidPreview.Open(this, Show); break;
             case var board when BoardPreview.Names.Contains(board): BoardPreview.Open(World, board); break;
+            case var name when EditorPreview.Names.Contains(name): EditorPreview.Open(World, name); break;
             default:
                 PlayAidPreview.Prepare(World, Show);
                 ui.Start_Screen!.SetActive(false);

@@ -156,7 +156,7 @@ public static class BoardScreens
     private static void BuildModeControls(UIManager ui)
     {
         if (ui.GameMode_Screen?.GetComponent<RectTransform>() is not { } modes) return;
-        var code = Pill(modes, "EnterCodeButton", "Enter code", UiArt.ChapterColors[1], Middle, new Vector2(460, 130), new Vector2(0, -650), () => CodePanel.Open(modes.World));
+        var code = Pill(modes, "EnterCodeButton", "Enter code", UiArt.ChapterColors[1], Middle, MenuScreens.ModeButtonSize, MenuScreens.ModeButtonPosition(0), () => CodePanel.Open(modes.World));
         // it fades in after the cards (a slide from below would pass under the banner)
         var enter = code.GameObject.AddComponent<TweenAnimation>();
         enter.Id = "GameMode_Screen_Enter";

@@ -5,6 +5,7 @@ using TubeSort.Game.Audio;
 using TubeSort.Game.Automation;
 using TubeSort.Game.Board;
 using TubeSort.Game.Boards;
+using TubeSort.Game.Editor;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Launch;
 using TubeSort.Game.LevelFiles;
@@ -70,6 +71,7 @@ public static class GameScene
         MenuScreens.BuildStart(root, ui, settings, wiring);
         MenuScreens.BuildModes(root, ui, unlock, wiring);
         MenuScreens.BuildLevels(root, ui, unlock, wiring);
+        wiring.Editor = EditorScreens.Build(root, wiring.ShowModes);
         PlayScreens.BuildInGame(root, ui, settings, wiring);
         PlayScreens.BuildClear(root, ui, typer, wiring);
         PlayScreens.BuildPanels(root, ui, wiring);

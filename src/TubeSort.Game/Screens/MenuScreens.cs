@@ -44,6 +44,8 @@ public static class MenuScreens
             wiring.ChapterButtons[i] = b;
             unlock.ClearlevelsText[i] = count;
         }
+        // boards of the player's own: made, checked, watched and kept in the editor
+        FadeInAfterCards(Pill(screen, "MakeBoard", "Make a board", UiArt.Accent, Middle, ModeButtonSize, ModeButtonPosition(1), wiring.OpenEditor));
         screen.GameObject.SetActive(false);
     }
 
@@ -52,6 +54,24 @@ public static class MenuScreens
     public const int ModeCards = 5;
 
     public static Vector2 ModeCardPosition(int i) => new(0, 515 - i * 235);
+
+    /// <summary>The two buttons under the cards ("Enter code", "Make a board"), side by side.</summary>
+    public static readonly Vector2 ModeButtonSize = new(420, 130);
+
+    public static Vector2 ModeButtonPosition(int i) => new(i == 0 ? -220 : 220, -650);
+
+    /// <summary>
+    /// A button under the cards comes in after the last of them, fading in where it stays: sliding up
+    /// like the cards, it would start under the banner strip.
+    /// </summary>
+    public static void FadeInAfterCards(Button button)
+    {
+        var enter = button.GameObject.AddComponent<TweenAnimation>();
+        enter.Id = "GameMode_Screen_Enter";
+        enter.Effect = TweenEffect.FadeIn;
+        enter.Delay = ModeCards * 0.06f;
+        enter.Duration = 0.35f;
+    }
 
     /// <summary>A card of the mode screen (row <paramref name="i"/>): its name, a blurb and a figure on the right.</summary>
     public static (Button Button, Text Figure) ModeCard(RectTransform screen, string name, int i, Sprite face, string title, string blurbText, string figure, Action onClick)

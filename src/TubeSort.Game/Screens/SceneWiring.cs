@@ -1,5 +1,6 @@
 using TubeSort.Game.Ads;
 using TubeSort.Game.Boards;
+using TubeSort.Game.Editor;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
 using TubeSort.Platform.Animation;
@@ -18,6 +19,7 @@ public sealed class SceneWiring : Component
     public static SceneWiring? instance => World.Active?.Instances.Get<SceneWiring>();
     public Button? PlayButton;
     public Button?[] ChapterButtons = new Button?[4];
+    public Editor.EditorController? Editor;
 
     private static UIManager? Ui => UIManager.instance;
     private static GameManager? Game => GameManager.instance;
@@ -101,6 +103,14 @@ public sealed class SceneWiring : Component
         bool tutorial = level == "tuto";
         ModalDialogs.For(World).Show(ModalDialog.Alert(tutorial ? "The tutorial cannot be played" : $"Level {level} cannot be played",
             $"Its level file is missing or damaged: {Brief(fault)}\nYour progress is kept. {(tutorial ? "Pick a mode to play." : "Please pick another level.")}"));
+    }
+
+    /// <summary>The mode screen's "Make a board": the editor, as it was left (the trees go, as on a board).</summary>
+    public void OpenEditor()
+    {
+        UiKit.Hide(Ui?.GameMode_Screen);
+        UiKit.Hide(Ui?.BackGroundTree);
+        Editor?.Open();
     }
 
     public void BackToStart()

@@ -1,4 +1,5 @@
 using TubeSort.Game.Flow;
+using TubeSort.Game.Launch;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 
@@ -21,6 +22,9 @@ public static class ScreenFocus
         Later(ui.Start_Screen, "DailyButton"); // and the Daily control, in the other corner, before it
 
         Scope(Under(world.Find("GDPR"), "GDPRPanel"), () => QuitPrompt.Ask(world), "GDPRPlay");
+        // the privacy statement lies over the consent panel: Esc closes it
+        var privacy = world.Find("GDPR")?.GetComponent<Launch.GDPR>()?.PrivacyPanel;
+        Scope(privacy, () => { if (privacy != null) UiKit.Hide(privacy); }, "PrivacyClose");
 
         var modes = Scope(ui.GameMode_Screen, wiring.BackToStart, null);
         if (modes != null) modes.Default = () => world.Find("Chapter" + Math.Clamp(world.Prefs.GetInt(Keys.CurrentChapter), 1, 4));

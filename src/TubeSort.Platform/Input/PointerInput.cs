@@ -17,7 +17,7 @@ public readonly record struct InputSample(
     bool Shift = false,
     string? Typed = null);
 
-public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12, Tab, V }
+public enum Key { Escape, Z, R, Enter, Space, Backspace, Up, Down, Left, Right, H, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F12, Tab, V, Delete }
 
 /// <summary>Buttons of the first game controller (face buttons by position: A below, B to the right).</summary>
 public enum PadButton { Left, Right, Up, Down, A, B, Start }

@@ -48,7 +48,7 @@ public class ScreenFocusTests
             new[] { "PlayButton", "ShopButtonStart", "MusicToggle", "SoundToggle", "DailyButton", "MoreGames" },
             h => h.CurrentDialog()?.Title == QuitPrompt.Title, "the quit question"),
         ["modes"] = new(() => { var h = Played(); h.Click("PlayButton"); return h; }, "GameMode_Screen", "Chapter1",
-            new[] { "ModesBack", "Chapter1", "Chapter2", "Chapter3", "Chapter4" },
+            new[] { "ModesBack", "Chapter1", "Chapter2", "Chapter3", "Chapter4", "Endless", "EnterCodeButton", "MakeBoard" },
             h => h.Shown("Start_Screen") && !h.Shown("GameMode_Screen"), "the start screen"),
         ["levels"] = new(() => { var h = Played(); h.Click("PlayButton"); h.Click("Chapter1"); h.Advance(0.4f); return h; }, "LevelView_Screen", "1",
             new[] { "LevelsBack", "1", "2", "3", "4", "5", "6" },
@@ -93,7 +93,34 @@ public class ScreenFocusTests
                 && h.RunUntilTrue(() => h.ConsentShown) ? h : h, "GDPRPanel", "GDPRPlay",
             new[] { "ConsentToggle", "PrivacyLink", "GDPRPlay" },
             h => h.CurrentDialog()?.Title == QuitPrompt.Title, "the quit question"),
+        ["editor"] = new(() => { var h = Played(); h.OpenEditor(); return h; }, "Editor_Screen", "Tube1",
+            new[] { "EditorBack", "MyBoardsButton", "Tube1", "Tube2", "Tube3", "Tube4", "Tube5", "Tube6",
+                "TubesLess", "TubesMore", "HeightLess", "HeightMore", "ColoursLess", "ColoursMore", "Colour1", "Colour2", "Colour3", "Colour4",
+                "EditUndo", "Eraser", "ClearTube", "FillRest", "ClearAll", "PasteBoard" },
+            h => h.Shown("GameMode_Screen") && !h.Shown("Editor_Screen"), "the modes"),
+        ["check"] = new(Checked, "CheckPanel", "WatchButton",
+            new[] { "WatchButton", "PlayBoardButton", "KeepButton", "CheckClose" },
+            h => !h.Shown("CheckPanel") && h.Shown("Editor_Screen"), "the editor"),
+        ["playback"] = new(() => { var h = Checked(); h.Click("WatchButton"); return h; }, "Playback_Screen", "PlayPause",
+            new[] { "PlaybackBack", "PrevMove", "PlayPause", "NextMove", "Slower", "Faster", "CopyMoves" },
+            h => !h.Shown("Playback_Screen") && h.Shown("Editor_Screen"), "the editor"),
+        ["myboards"] = new(() => { var h = Checked(); h.Click("KeepButton"); h.Click("CheckClose"); h.Click("MyBoardsButton"); return h; }, "MyBoards_Screen", "OpenBoard1",
+            new[] { "MyBoardsBack", "OpenBoard1", "RenameBoard1", "DeleteBoard1" },
+            h => !h.Shown("MyBoards_Screen") && h.Shown("Editor_Screen"), "the editor"),
+        ["rename"] = new(() => { var h = Checked(); h.Click("KeepButton"); h.Click("CheckClose"); h.Click("MyBoardsButton"); h.Click("RenameBoard1"); return h; }, "RenamePanel", "RenameSave",
+            new[] { "RenameCancel", "RenameSave" },
+            h => !h.Shown("RenamePanel") && h.Shown("MyBoards_Screen") && h.World.Find("OpenBoard1") != null, "My boards, the name as it was"),
     };
+
+    private static GameHarness Checked()
+    {
+        var h = Played();
+        h.OpenEditor();
+        h.Click("FillRest");
+        h.Click("CheckButton");
+        h.AwaitCheck();
+        return h;
+    }
 
     public static TheoryData<string> Names => new(Cases.Keys);
 
