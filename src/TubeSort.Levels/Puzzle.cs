@@ -112,7 +112,8 @@ public sealed class Puzzle : IEquatable<Puzzle>
                 if (t.Length != TubeHeight)
                     continue;
                 full++;
-                if (Array.TrueForAll(t, b => b == t[0]))
+                // a plain loop: a predicate would be a new closure each time (this runs for every position searched)
+                if (t.AsSpan(1).IndexOfAnyExcept(t[0]) < 0)
                     fullSingle++;
             }
             return full == FilledTubes && fullSingle == FilledTubes;

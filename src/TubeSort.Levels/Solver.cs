@@ -85,11 +85,12 @@ public static class Solver
     /// The next move of a solution from this position for an in-game hint, or null when none
     /// was found (a dead end, or out of budget). Uses small budgets so it answers quickly.
     /// </summary>
-    public static Move? Hint(Puzzle puzzle)
+    /// <param name="shared">The game's set of tables (none: the process's own).</param>
+    public static Move? Hint(Puzzle puzzle, SharedSolverScratch? shared = null)
     {
         // hints come one after another, and in the game beside the background check: one set of
         // tables, shared in turn, instead of one per search (tens of megabytes each on large boards)
-        using var lease = SolverScratch.Single();
+        using var lease = (shared ?? SharedSolverScratch.Process).Take();
         var r = Solve(puzzle, HintOptions, lease.Scratch);
         return r.IsSolved && r.Moves.Count > 0 ? r.Moves[0] : null;
     }

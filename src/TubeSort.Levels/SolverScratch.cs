@@ -19,26 +19,8 @@ public sealed class SolverScratch
             Pool.Add(scratch);
     }
 
-    private static readonly object SingleGate = new();
-    private static SolverScratch? _single;
-
-    /// <summary>
-    /// The one set of tables for searches that run beside each other but need not run at once (the
-    /// game's hints and its background check): the lease waits for the search holding it to finish.
-    /// </summary>
-    public static Lease Single()
-    {
-        Monitor.Enter(SingleGate);
-        return new Lease(_single ??= new SolverScratch());
-    }
-
-    /// <summary>The tables of <see cref="Single"/>, held until disposed.</summary>
-    public readonly struct Lease : IDisposable
-    {
-        public SolverScratch Scratch { get; }
-        internal Lease(SolverScratch scratch) => Scratch = scratch;
-        public void Dispose() => Monitor.Exit(SingleGate);
-    }
+    /// <summary>The process's own set of <see cref="SharedSolverScratch"/> (tools that run one game or none).</summary>
+    public static SharedSolverScratch.Lease Single() => SharedSolverScratch.Process.Take();
 
     internal readonly NodeStore Nodes = new();
     internal readonly TubeContents Contents = new();
@@ -46,4 +28,34 @@ public sealed class SolverScratch
     internal readonly Expansion Expansion = new();
     internal readonly BucketQueue Open = new();
     internal readonly Queue<int> Fifo = new();
+}
+
+/// <summary>
+/// One set of search tables for searches that run beside each other but need not run at once (a game's
+/// hints and its background check): a lease waits for the search holding it to finish. A game keeps one
+/// of its own, so two games in one process (the tests) never wait for each other.
+/// </summary>
+public sealed class SharedSolverScratch
+{
+    private readonly object _gate = new();
+    private SolverScratch? _tables;
+
+    /// <summary>The process's set, for code that has no game of its own at hand.</summary>
+    public static SharedSolverScratch Process { get; } = new();
+
+    /// <summary>The tables, held until the lease is disposed.</summary>
+    public Lease Take()
+    {
+        Monitor.Enter(_gate);
+        return new Lease(_gate, _tables ??= new SolverScratch());
+    }
+
+    /// <summary>The tables of <see cref="Take"/>, held until disposed.</summary>
+    public readonly struct Lease : IDisposable
+    {
+        private readonly object _gate;
+        public SolverScratch Scratch { get; }
+        internal Lease(object gate, SolverScratch scratch) { _gate = gate; Scratch = scratch; }
+        public void Dispose() => Monitor.Exit(_gate);
+    }
 }

@@ -5,6 +5,7 @@ using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Launch;
 using TubeSort.Game.LevelFiles;
+using TubeSort.Game.PlayAids;
 using TubeSort.Game.Screens;
 using TubeSort.Levels;
 using TubeSort.Platform.Rendering;
@@ -120,7 +121,7 @@ public sealed class GameHarness : Headless
             var puzzle = new TubeSort.Levels.Puzzle(b.TubeHeight, b.TotalTubes, b.FilledTubes,
                 b.stackClass.Select(s => (IReadOnlyList<int>)s.Tube.Reverse().Select(x => BallColours.All.First(c => c.Tag == x.Tag).Number).ToList()));
             if (puzzle.IsSolved) { Advance(0.5f); continue; }
-            var m = TubeSort.Levels.Solver.Hint(puzzle) ?? throw new InvalidOperationException("the board has no way forward");
+            var m = TubeSort.Levels.Solver.Hint(puzzle, PositionAnalysis.TablesOf(World)) ?? throw new InvalidOperationException("the board has no way forward");
             TapTube(m.From); SettleBoard();
             TapTube(m.To); SettleBoard();
             moves++;

@@ -3,6 +3,7 @@ using TubeSort.Game.Board;
 using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
+using TubeSort.Game.PlayAids;
 using TubeSort.Levels;
 using TubeSort.Platform.Input;
 using TubeSort.Platform.Scene;
@@ -166,7 +167,7 @@ public sealed class Autoplayer : Component, IInputBackend
             return;
         }
         if (board.isTop) { TapTube(board, board.topId); return; } // put back a ball lifted by anything else
-        var move = Solver.Hint(ToPuzzle(board));
+        var move = Solver.Hint(ToPuzzle(board), PositionAnalysis.TablesOf(World));
         if (move is not { } m) { Fail($"no way forward on {_level}"); return; }
         _pendingTarget = m.To;
         TapTube(board, m.From);

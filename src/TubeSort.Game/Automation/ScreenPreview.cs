@@ -2,6 +2,7 @@ using System.Numerics;
 using TubeSort.Game.Board;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Launch;
+using TubeSort.Game.PlayAids;
 using TubeSort.Game.Screens;
 using TubeSort.Game.Shop;
 using TubeSort.Levels;
@@ -109,7 +110,7 @@ public sealed class ScreenPreview : Component, IInputBackend
         if (board == null || !IsAlive(board) || Time.Now - _flightStart < 0.3) return;
         var puzzle = new Puzzle(board.TubeHeight, board.TotalTubes, board.FilledTubes,
             board.stackClass.Select(t => (IReadOnlyList<int>)t.Tube.Reverse().Select(b => BallColours.All.First(c => c.Tag == b.Tag).Number).ToList()));
-        var move = Solver.Hint(puzzle);
+        var move = Solver.Hint(puzzle, PositionAnalysis.TablesOf(World));
         if (move is not { } m) return;
         int other = Enumerable.Range(0, board.stackClass.Length).First(i => i != m.From && i != m.To && board.stackClass[i].Tube.Count > 0);
         switch (_step++)

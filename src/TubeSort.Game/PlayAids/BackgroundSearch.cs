@@ -16,7 +16,7 @@ internal sealed class BackgroundSearch
     private sealed record Job(string Key, Task<PositionReport> Task, CancellationTokenSource Cancel);
 
     /// <summary>The search run on the worker thread (tests put a gate in front of it).</summary>
-    public Func<Puzzle, CancellationToken, PositionReport> Analyzer { get; set; } = PositionAnalysis.Analyze;
+    public Func<Puzzle, CancellationToken, PositionReport> Analyzer { get; set; } = (p, cancel) => PositionAnalysis.Analyze(p, cancel);
 
     public bool Running => _job != null;
 

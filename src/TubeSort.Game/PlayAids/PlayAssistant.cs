@@ -57,7 +57,13 @@ public sealed class PlayAssistant : Component
     /// <summary>No solver work running and nothing waiting for one.</summary>
     public bool Idle => !_search.Running && !WantsWork();
 
-    protected override void Awake() => Instance.Claim(this);
+    protected override void Awake()
+    {
+        Instance.Claim(this);
+        // this game's searches take their tables in turn; another game's never wait for them
+        var tables = PositionAnalysis.TablesOf(World);
+        _search.Analyzer = (p, cancel) => PositionAnalysis.Analyze(p, tables, cancel);
+    }
 
     protected override void OnDestroy()
     {

@@ -29,10 +29,20 @@ public static class PositionAnalysis
     /// <summary>Budgets: a proof search first (a shortest solution, or a proof that none exists), then a quick greedy one.</summary>
     public static SolverOptions Budget { get; } = new() { NodeBudget = 400_000, FallbackBudget = 600_000, FallbackWeight = 4 };
 
-    public static PositionReport Analyze(Puzzle position, CancellationToken cancel = default) => Analyze(position, null, cancel);
+    public static PositionReport Analyze(Puzzle position, CancellationToken cancel = default) => Analyze(position, null, null, cancel);
 
     /// <param name="scratch">Search tables of the caller's own; without them the one shared set is used in turn.</param>
-    public static PositionReport Analyze(Puzzle position, SolverScratch? scratch, CancellationToken cancel = default)
+    public static PositionReport Analyze(Puzzle position, SolverScratch? scratch, CancellationToken cancel = default) =>
+        Analyze(position, scratch, null, cancel);
+
+    /// <summary>The same, on the game's shared set of tables, taken in turn with its hints.</summary>
+    public static PositionReport Analyze(Puzzle position, SharedSolverScratch shared, CancellationToken cancel = default) =>
+        Analyze(position, null, shared, cancel);
+
+    /// <summary>The game's shared set of search tables: one per world.</summary>
+    public static SharedSolverScratch TablesOf(TubeSort.Platform.Scene.World world) => world.GetOrAdd(_ => new SharedSolverScratch());
+
+    private static PositionReport Analyze(Puzzle position, SolverScratch? scratch, SharedSolverScratch? shared, CancellationToken cancel)
     {
         if (position.IsSolved) return new PositionReport(PositionVerdict.Solved, null, true, 0);
         if (!position.LegalMoves().Any()) return new PositionReport(PositionVerdict.Dead, null, true, 0, NoLegalMove: true);
@@ -42,7 +52,7 @@ public static class PositionAnalysis
         if (scratch != null)
             r = Solver.Solve(position, Budget with { Cancellation = cancel }, scratch);
         else
-            using (var lease = SolverScratch.Single())
+            using (var lease = (shared ?? SharedSolverScratch.Process).Take())
                 r = Solver.Solve(position, Budget with { Cancellation = cancel }, lease.Scratch);
         if (cancel.IsCancellationRequested) return new PositionReport(PositionVerdict.Unknown, null, false, 0);
         return r.Status switch

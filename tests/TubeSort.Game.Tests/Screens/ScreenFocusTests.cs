@@ -268,7 +268,7 @@ public class ScreenFocusTests
             var puzzle = new Puzzle(b.TubeHeight, b.TotalTubes, b.FilledTubes,
                 b.stackClass.Select(s => (IReadOnlyList<int>)s.Tube.Reverse().Select(x => TubeSort.Game.Board.BallColours.All.First(c => c.Tag == x.Tag).Number).ToList()));
             if (puzzle.IsSolved) { h.Advance(0.5f); continue; }
-            var m = Solver.Hint(puzzle) ?? throw new InvalidOperationException("no way forward");
+            var m = Solver.Hint(puzzle, PositionAnalysis.TablesOf(h.World)) ?? throw new InvalidOperationException("no way forward");
             TapByKey(h, m.From);
             TapByKey(h, m.To);
         }
