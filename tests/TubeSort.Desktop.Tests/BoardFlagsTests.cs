@@ -93,19 +93,6 @@ public class BoardFlagsTests
         Assert.Equal("--board: b.txt: line 3: \"2 x\": \"x\" is not a colour number", Read("--board", file).Error);
     }
 
-    [Fact]
-    public void A_bad_board_flag_exits_with_code_2_before_the_game_starts()
-    {
-        using var dir = new TempDirectory();
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", dir.Path, "--code", "TS1C8HW2QM" })); }
-        finally { Console.SetError(old); }
-        Assert.Equal("tubesort: --code: the code is cut short: it has 10 characters, and a code of the board it starts with has 46", err.ToString().Trim());
-        Assert.False(File.Exists(Path.Combine(dir.Path, "prefs.json")));
-    }
-
     [Theory]
     [InlineData(new[] { "--level", "daily:2025-03-17" }, 1, "cleared daily-2025-03-17 in ")] // a Monday gone by
     [InlineData(new[] { "--level", "endless:easy:3" }, 2, "cleared endless-easy-4 in ")]

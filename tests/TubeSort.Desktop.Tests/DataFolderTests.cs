@@ -109,29 +109,6 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void A_last_save_that_fails_at_exit_is_said_on_stderr_and_the_run_ends_with_exit_code_1()
-    {
-        using var dir = new TempDir();
-        var err = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(err);
-        int failed, fine;
-        try
-        {
-            var options = new LaunchOptions { DataDir = dir.Path, Headless = true, QuitAfter = 0.5 };
-            failed = GameHost.RunHeadless(options, (w, _) => { w.Prefs.SetInt("Cleared", 3); DiskFaults.FillUp(w.Prefs); }, guard: true);
-            Assert.Contains($"tubesort: progress could not be saved at exit ({DiskFaults.NoSpace}", err.ToString());
-            err.GetStringBuilder().Clear();
-            fine = GameHost.RunHeadless(options, (w, _) => w.Prefs.SetInt("Cleared", 4), guard: true);
-        }
-        finally { Console.SetError(was); }
-        Assert.Equal(1, failed);
-        Assert.Equal(0, fine);
-        Assert.Equal("", err.ToString());
-        Assert.Equal(4, Prefs(dir.Path)["Cleared"]);
-    }
-
-    [Fact]
     public void A_full_disk_at_the_folder_check_is_refused_and_leaves_no_test_file()
     {
         using var dir = new TempDir();

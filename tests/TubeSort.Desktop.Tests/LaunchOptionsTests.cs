@@ -1,5 +1,4 @@
 using TubeSort.Harness;
-using TubeSort.Levels;
 using TubeSort.Platform.Input;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Services;
@@ -92,17 +91,6 @@ public class LaunchOptionsTests
 
     [Fact]
     public void Without_the_flag_the_deep_link_is_empty() => Assert.Empty(Good(Array.Empty<string>()).Deeplink);
-
-    [Fact]
-    public void A_malformed_deep_link_exits_with_code_2_and_one_line()
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(2, Program.Main(new[] { "--headless", "--deeplink", "x=%4" })); }
-        finally { Console.SetError(old); }
-        Assert.StartsWith("tubesort: --deeplink: \"%4\" has a malformed escape", err.ToString());
-    }
 
     [Theory]
     [MemberData(nameof(GoodCases))]

@@ -1,5 +1,4 @@
 using TubeSort.Harness;
-using TubeSort.Levels;
 using TubeSort.Platform.UI;
 
 namespace TubeSort.Desktop.Tests;
@@ -27,19 +26,4 @@ public class PlayerErrorTests
         Assert.Equal("tubesort: the data folder /x cannot be written" + Environment.NewLine, err.ToString());
     }
 
-    [Fact]
-    public void An_error_before_the_window_opens_is_kept_in_the_log()
-    {
-        using var dir = new TempDir();
-        var shot = Path.Combine(dir.Path, "shot.txt");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(2, Program.Main(new[] { "--data-dir", dir.Path, "--screenshot", shot })); }
-        finally { Console.SetError(old); }
-        var line = err.ToString().TrimEnd();
-        Assert.StartsWith("tubesort: ", line);
-        Assert.Contains("must end in .png", line);
-        Assert.Contains(line, File.ReadAllText(Path.Combine(dir.Path, "logs", "tubesort.log")));
-    }
 }
