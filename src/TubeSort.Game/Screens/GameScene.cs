@@ -88,7 +88,7 @@ public static class GameScene
         else if (start.Board != null) managers.AddComponent<DirectStart>().Board = start.Board;
         if (start.ShownScreen is { } shown) managers.AddComponent<ScreenPreview>().Show = shown;
         // last, so it covers every screen: the loading screen stays until the consent question is settled
-        else if (start.Level == null) ConsentWait.Build(root);
+        else if (start.Level == null && start.Board == null) ConsentWait.Build(root);
     }
 
     private static void BuildWorld(World world)

@@ -209,17 +209,27 @@ public class EndlessPlayTests
     }
 
     [Fact]
-    public void A_board_opened_at_start_that_cannot_be_played_is_said_and_its_screen_follows()
+    public void A_fourteen_colour_board_opened_at_start_plays()
     {
-        // 14 colours: refused with the builder's message while the game has no ball of colour 13 or 14
         using var h = new GameHarness(board: new BoardStart { Endless = EndlessDifficulty.Master, Number = 1 });
-        h.Boards().Run?.Current.Wait(); // unless it was made and refused already
+        h.Boards().Run?.Current.Wait();
         h.Frames(2);
-        if (h.World.Templates.LoadPrototype("Characters/Ch13") != null) { Assert.Equal("Level endless-master-1", BoardName(h)); return; }
-        Assert.Null(h.Board);
-        Assert.Equal("This board cannot be played", h.CurrentDialog()?.Title);
-        Assert.Equal("colour 13 has no ball template (Characters/Ch13).\nYour progress is kept.", h.CurrentDialog()?.Message);
-        Assert.True(h.Shown("Endless_Screen"));
-        Assert.Null(h.Boards().Run);
+        Assert.Equal("Level endless-master-1", BoardName(h));
+        Assert.Equal(14, h.Board!.FilledTubes);
+    }
+
+    [Fact]
+    public void A_board_opened_at_start_keeps_the_start_screen_away_when_the_ad_network_answers()
+    {
+        // a fresh install started on a board from a file (--board): the board is up before the network
+        // reports on consent, and its answer must not bring the start screen back over the board
+        var board = BoardText.Parse("height 3\n1 2 1\n2 1 2\n-\n").Board!;
+        using var h = new GameHarness(board: new BoardStart { Board = board, Kind = BoardKind.File, Title = "b.txt" }, awaitStart: false);
+        h.RunUntil(() => h.Board != null, 5, "the board");
+        Assert.False(h.Ads.IsInitialized);
+        h.RunUntil(() => h.Ads.IsInitialized, 5, "the ad network's answer");
+        h.Frames(3);
+        Assert.True(h.Shown("InGame_Screen"));
+        Assert.False(h.Shown("Start_Screen"));
     }
 }
