@@ -57,7 +57,7 @@ public static class LevelGenerator
         var pick = pool.Where(c => c.Result.Moves.Count >= 3)
             .OrderBy(c => c.Result.Moves.Count).ThenBy(c => c.Key, StringComparer.Ordinal).First();
         used.Add(pick.Key);
-        var d = Difficulty.Measure(pick.Puzzle, pick.Result.Moves);
+        var d = cache?.Measure(pick.Puzzle, pick.Result.Moves) ?? Difficulty.Measure(pick.Puzzle, pick.Result.Moves);
         return new GeneratedLevel("tuto.json", ToLevel(pick, seed, d));
     }
 
@@ -90,7 +90,7 @@ public static class LevelGenerator
         }
 
         var reports = new DifficultyReport[LevelsPerChapter];
-        Parallel.For(0, LevelsPerChapter, s => reports[s] = Difficulty.Measure(chosen[s].Puzzle, chosen[s].Result.Moves));
+        Parallel.For(0, LevelsPerChapter, s => reports[s] = cache?.Measure(chosen[s].Puzzle, chosen[s].Result.Moves) ?? Difficulty.Measure(chosen[s].Puzzle, chosen[s].Result.Moves));
 
         var noise = new SplitMix64(Mix((ulong)seed, (ulong)chapter.Number, 0xD1FFUL, 0));
         var order = Enumerable.Range(0, LevelsPerChapter)

@@ -13,13 +13,14 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="cache">Solutions shared with other runs in this process (tests that generate or verify the same levels).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, SolveCache? cache = null)
     {
         try
         {
             return args switch
             {
-                ["generate", .. var rest] => Generate(rest, stdout, stderr),
+                ["generate", .. var rest] => Generate(rest, stdout, stderr, cache),
                 ["daily", .. var rest] => Daily(rest, stdout, stderr),
                 ["verify", var dir] => Verify(dir, stdout, stderr),
                 ["solve", var file] => Solve(file, stdout, stderr),
@@ -50,7 +51,7 @@ public static class Program
         return 2;
     }
 
-    private static int Generate(string[] rest, TextWriter stdout, TextWriter stderr)
+    private static int Generate(string[] rest, TextWriter stdout, TextWriter stderr, SolveCache? cache)
     {
         string? outDir = null;
         int? seed = null, colours = null, height = null, empty = null, count = null;
@@ -86,7 +87,7 @@ public static class Program
         string what;
         if (colours is null && height is null && empty is null && count is null)
         {
-            levels = LevelGenerator.GenerateAll(seed.Value);
+            levels = LevelGenerator.GenerateAll(seed.Value, cache);
             what = "levels";
         }
         else

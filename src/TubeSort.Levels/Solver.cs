@@ -112,4 +112,10 @@ public sealed class SolveCache
     /// <summary>The result of <see cref="Solver.Solve"/> for this position, searched at most once.</summary>
     public SolveResult Solve(Puzzle puzzle, SolverOptions options, SolverScratch? scratch = null) =>
         _results.GetOrAdd((puzzle, options), key => new Lazy<SolveResult>(() => Solver.Solve(key.Item1, key.Item2, scratch))).Value;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Puzzle, Lazy<DifficultyReport>> _difficulty = new();
+
+    /// <summary>The difficulty of this position along its solution, measured at most once.</summary>
+    public DifficultyReport Measure(Puzzle puzzle, IReadOnlyList<Move> solution) =>
+        _difficulty.GetOrAdd(puzzle, p => new Lazy<DifficultyReport>(() => Difficulty.Measure(p, solution))).Value;
 }

@@ -6,7 +6,7 @@ public class ProgramTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = Program.Run(args, o, e);
+        int code = Program.Run(args, o, e, SharedSolves.Cache);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -121,11 +121,12 @@ public class ProgramTests
         string dir = Path.Combine(Path.GetTempPath(), $"gen-{Guid.NewGuid():N}");
         try
         {
-            var (code, output, _) = Run("generate", "--out", dir, "--seed", "99");
+            // the seed another test generates with too: the positions are searched once for both
+            var (code, output, _) = Run("generate", "--out", dir, "--seed", "7");
             Assert.Equal(0, code);
             Assert.Contains("wrote 401 levels", output);
             Assert.Equal(401, Directory.GetFiles(dir, "*.json").Length);
-            Assert.Equal(99, LevelFile.Load(Path.Combine(dir, "3-3.json")).Meta!.Seed);
+            Assert.Equal(7, LevelFile.Load(Path.Combine(dir, "3-3.json")).Meta!.Seed);
         }
         finally
         {

@@ -60,21 +60,26 @@ public static class Positions
     /// </summary>
     public static int? ReferenceDistance(Puzzle p, int cap = 400_000)
     {
-        if (p.IsSolved) return 0;
-        var seen = new HashSet<string> { Key(p) };
-        var frontier = new List<Puzzle> { p };
+        var shape = new Shape(p);
+        string start = Key(p);
+        if (shape.IsSolved(start)) return 0;
+        var seen = new HashSet<string> { start };
+        var frontier = new List<string> { start };
+        var children = new List<(string Key, int Promise)>();
         for (int d = 1; frontier.Count > 0; d++)
         {
-            var next = new List<Puzzle>();
+            var next = new List<string>();
             foreach (var q in frontier)
-                foreach (var m in q.LegalMoves())
+            {
+                shape.Children(q, children);
+                foreach (var (r, _) in children)
                 {
-                    var r = q.Apply(m);
-                    if (!seen.Add(Key(r))) continue;
-                    if (r.IsSolved) return d;
+                    if (!seen.Add(r)) continue;
+                    if (shape.IsSolved(r)) return d;
                     if (seen.Count > cap) return null;
                     next.Add(r);
                 }
+            }
             frontier = next;
         }
         return -1;
@@ -87,37 +92,26 @@ public static class Positions
     /// </summary>
     public static bool? ReferenceWinnable(Puzzle p, int cap = 300_000)
     {
-        var seen = new HashSet<string> { Key(p) };
-        var stack = new Stack<Puzzle>();
-        stack.Push(p);
+        var shape = new Shape(p);
+        string start = Key(p);
+        var seen = new HashSet<string> { start };
+        var stack = new Stack<string>();
+        stack.Push(start);
+        var children = new List<(string Key, int Promise)>();
         while (stack.Count > 0)
         {
             var q = stack.Pop();
-            if (q.IsSolved) return true;
-            // pushed worst first, so the likeliest moves come off the stack first
-            foreach (var m in q.LegalMoves().OrderBy(m => Promise(q, m)))
-            {
-                var r = q.Apply(m);
-                if (!seen.Add(Key(r))) continue;
-                if (seen.Count > cap) return null;
-                stack.Push(r);
-            }
+            if (shape.IsSolved(q)) return true;
+            shape.Children(q, children);
+            // pushed worst first, so the likeliest moves come off the stack first (in move order within a promise)
+            for (int promise = 0; promise <= 3; promise++)
+                foreach (var (r, pr) in children)
+                {
+                    if (pr != promise || !seen.Add(r)) continue;
+                    if (seen.Count > cap) return null;
+                    stack.Push(r);
+                }
         }
-        return false;
-    }
-
-    private static int Promise(Puzzle q, Move m)
-    {
-        int score = 0;
-        if (q.Count(m.To) > 0) score += 2;                     // onto its own colour
-        if (Mixed(q, m.From)) score += 1;                      // out of a mixed tube
-        return score;
-    }
-
-    private static bool Mixed(Puzzle q, int tube)
-    {
-        for (int k = 1; k < q.Count(tube); k++)
-            if (q.Ball(tube, k) != q.Ball(tube, 0)) return true;
         return false;
     }
 
@@ -132,5 +126,64 @@ public static class Positions
             key[n++] = '|';
         }
         return new string(key[..n]);
+    }
+
+    /// <summary>
+    /// The move rule and the clear test on positions kept as their keys: a child is made straight from its
+    /// parent's key (one string, nothing else allocated), so the searches stay light on the collector.
+    /// </summary>
+    private sealed class Shape(Puzzle p)
+    {
+        private readonly int _height = p.TubeHeight, _total = p.TotalTubes, _filled = p.FilledTubes, _tubes = p.TubeCount;
+
+        public bool IsSolved(string key)
+        {
+            int full = 0, single = 0, tube = 0, start = 0;
+            for (int i = 0; i < key.Length && tube < _total; i++)
+            {
+                if (key[i] != '|') continue;
+                int len = i - start;
+                if (len == _height)
+                {
+                    full++;
+                    if (key.AsSpan(start, len).IndexOfAnyExcept(key[start]) < 0) single++;
+                }
+                start = i + 1;
+                tube++;
+            }
+            return full == _filled && single == _filled;
+        }
+
+        /// <summary>Every legal move's child, in move order (source, then target), with how promising the move looks.</summary>
+        public void Children(string key, List<(string Key, int Promise)> into)
+        {
+            into.Clear();
+            Span<int> starts = stackalloc int[_tubes], lens = stackalloc int[_tubes];
+            int t = 0, begin = 0;
+            for (int i = 0; i < key.Length; i++)
+                if (key[i] == '|') { starts[t] = begin; lens[t] = i - begin; t++; begin = i + 1; }
+            Span<char> child = stackalloc char[key.Length];
+            for (int from = 0; from < _tubes; from++)
+            {
+                if (lens[from] == 0) continue;
+                char ball = key[starts[from] + lens[from] - 1];
+                bool mixed = key.AsSpan(starts[from], lens[from]).IndexOfAnyExcept(key[starts[from]]) >= 0;
+                for (int to = 0; to < _tubes; to++)
+                {
+                    if (to == from || lens[to] >= _height) continue;
+                    if (lens[to] > 0 && key[starts[to] + lens[to] - 1] != ball) continue;
+                    int n = 0;
+                    for (int u = 0; u < _tubes; u++)
+                    {
+                        int len = u == from ? lens[u] - 1 : lens[u];
+                        key.AsSpan(starts[u], len).CopyTo(child[n..]);
+                        n += len;
+                        if (u == to) child[n++] = ball;
+                        child[n++] = '|';
+                    }
+                    into.Add((new string(child[..n]), (lens[to] > 0 ? 2 : 0) + (mixed ? 1 : 0)));
+                }
+            }
+        }
     }
 }
