@@ -39,7 +39,7 @@ public class UiArtTests
             var img = sprite.Image;
             for (int x = b.Left + 1; x < img.Width - b.Right; x++)
                 for (int y = 0; y < img.Height; y++)
-                    Assert.True(Close(img[x, y], img[b.Left, y], 2), $"{name}: column {x} differs at row {y}");
+                    if (!Close(img[x, y], img[b.Left, y], 2)) Assert.Fail($"{name}: column {x} differs at row {y}");
         }
         Assert.True(sliced >= 5);
     }
@@ -48,13 +48,13 @@ public class UiArtTests
     public void Tinted_sprites_are_grey_and_icons_are_white()
     {
         foreach (var sprite in new[] { UiArt.Panel, UiArt.PanelFlat, UiArt.ButtonPill, UiArt.ButtonRound, UiArt.Pixel, UiArt.Flake, UiArt.Glow })
-            ForEachPixel(sprite, c => Assert.True(c.A < 0.02f || (Math.Abs(c.R - c.G) < 0.02f && Math.Abs(c.G - c.B) < 0.02f), $"{sprite.Name} has colour {c}"));
+            ForEachPixel(sprite, c => { if (!(c.A < 0.02f || (Math.Abs(c.R - c.G) < 0.02f && Math.Abs(c.G - c.B) < 0.02f))) Assert.Fail($"{sprite.Name} has colour {c}"); });
 
         foreach (var (name, sprite) in UiArt.All().Where(a => a.Name.StartsWith("Icon")))
         {
             var img = sprite.Image;
             Assert.Equal((0, 0, 0), (img[0, 0].A8, img[127, 0].A8, img[0, 127].A8));
-            ForEachPixel(sprite, c => Assert.True(c.A < 0.98f || Math.Min(c.R8, Math.Min(c.G8, c.B8)) >= 240, $"{name} has a solid non-white pixel {c}"));
+            ForEachPixel(sprite, c => { if (!(c.A < 0.98f || Math.Min(c.R8, Math.Min(c.G8, c.B8)) >= 240)) Assert.Fail($"{name} has a solid non-white pixel {c}"); });
         }
     }
 

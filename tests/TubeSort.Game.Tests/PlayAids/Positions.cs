@@ -61,14 +61,14 @@ public static class Positions
     public static int? ReferenceDistance(Puzzle p, int cap = 400_000)
     {
         var shape = new Shape(p);
-        string start = Key(p);
+        var start = shape.Pack(p);
         if (shape.IsSolved(start)) return 0;
-        var seen = new HashSet<string> { start };
-        var frontier = new List<string> { start };
-        var children = new List<(string Key, int Promise)>();
+        var seen = new HashSet<Packed> { start };
+        var frontier = new List<Packed> { start };
+        var children = new List<(Packed Key, int Promise)>();
         for (int d = 1; frontier.Count > 0; d++)
         {
-            var next = new List<string>();
+            var next = new List<Packed>();
             foreach (var q in frontier)
             {
                 shape.Children(q, children);
@@ -93,11 +93,11 @@ public static class Positions
     public static bool? ReferenceWinnable(Puzzle p, int cap = 300_000)
     {
         var shape = new Shape(p);
-        string start = Key(p);
-        var seen = new HashSet<string> { start };
-        var stack = new Stack<string>();
+        var start = shape.Pack(p);
+        var seen = new HashSet<Packed> { start };
+        var stack = new Stack<Packed>();
         stack.Push(start);
-        var children = new List<(string Key, int Promise)>();
+        var children = new List<(Packed Key, int Promise)>();
         while (stack.Count > 0)
         {
             var q = stack.Pop();
@@ -115,73 +115,109 @@ public static class Positions
         return false;
     }
 
-    /// <summary>The tubes' contents as a short string: one character a ball, a bar after each tube.</summary>
-    private static string Key(Puzzle p)
+    /// <summary>A position as plain bits: each tube in order, its ball count then its balls, four bits each (no objects for the collector).</summary>
+    public readonly record struct Packed(UInt128 A, UInt128 B, UInt128 C);
+
+    /// <summary>The move rule and the clear test on packed positions, its own code: it shares nothing with the solver.</summary>
+    private sealed class Shape
     {
-        Span<char> key = stackalloc char[p.TubeCount * (p.TubeHeight + 1)];
-        int n = 0;
-        for (int t = 0; t < p.TubeCount; t++)
+        private const int MaxBits = 384;
+        private readonly int _height, _total, _filled, _tubes;
+
+        public Shape(Puzzle p)
         {
-            for (int k = 0; k < p.Count(t); k++) key[n++] = (char)('a' + p.Ball(t, k));
-            key[n++] = '|';
+            _height = p.TubeHeight; _total = p.TotalTubes; _filled = p.FilledTubes; _tubes = p.TubeCount;
+            if (_tubes * (4 + 4 * _height) > MaxBits) throw new ArgumentException("the position is too large to pack", nameof(p));
         }
-        return new string(key[..n]);
-    }
 
-    /// <summary>
-    /// The move rule and the clear test on positions kept as their keys: a child is made straight from its
-    /// parent's key (one string, nothing else allocated), so the searches stay light on the collector.
-    /// </summary>
-    private sealed class Shape(Puzzle p)
-    {
-        private readonly int _height = p.TubeHeight, _total = p.TotalTubes, _filled = p.FilledTubes, _tubes = p.TubeCount;
-
-        public bool IsSolved(string key)
+        public Packed Pack(Puzzle p)
         {
-            int full = 0, single = 0, tube = 0, start = 0;
-            for (int i = 0; i < key.Length && tube < _total; i++)
+            Span<byte> balls = stackalloc byte[_tubes * _height];
+            Span<int> lens = stackalloc int[_tubes];
+            for (int t = 0; t < _tubes; t++)
             {
-                if (key[i] != '|') continue;
-                int len = i - start;
-                if (len == _height)
-                {
-                    full++;
-                    if (key.AsSpan(start, len).IndexOfAnyExcept(key[start]) < 0) single++;
-                }
-                start = i + 1;
-                tube++;
+                lens[t] = p.Count(t);
+                for (int k = 0; k < lens[t]; k++) balls[t * _height + k] = (byte)p.Ball(t, k);
+            }
+            return Pack(balls, lens);
+        }
+
+        private Packed Pack(ReadOnlySpan<byte> balls, ReadOnlySpan<int> lens)
+        {
+            Span<ulong> w = stackalloc ulong[MaxBits / 64];
+            w.Clear();
+            int bit = 0;
+            for (int t = 0; t < _tubes; t++)
+            {
+                Put(w, ref bit, (ulong)lens[t]);
+                for (int k = 0; k < lens[t]; k++) Put(w, ref bit, balls[t * _height + k]);
+            }
+            return new Packed(new UInt128(w[1], w[0]), new UInt128(w[3], w[2]), new UInt128(w[5], w[4]));
+        }
+
+        private static void Put(Span<ulong> w, ref int bit, ulong nibble)
+        {
+            w[bit >> 6] |= nibble << (bit & 63); // four bits never straddle a word: 64 is a multiple of 4
+            bit += 4;
+        }
+
+        private void Unpack(Packed key, Span<byte> balls, Span<int> lens)
+        {
+            Span<ulong> w = [(ulong)key.A, (ulong)(key.A >> 64), (ulong)key.B, (ulong)(key.B >> 64), (ulong)key.C, (ulong)(key.C >> 64)];
+            int bit = 0;
+            for (int t = 0; t < _tubes; t++)
+            {
+                lens[t] = (int)Take(w, ref bit);
+                for (int k = 0; k < lens[t]; k++) balls[t * _height + k] = (byte)Take(w, ref bit);
+            }
+        }
+
+        private static ulong Take(ReadOnlySpan<ulong> w, ref int bit)
+        {
+            ulong v = (w[bit >> 6] >> (bit & 63)) & 0xF;
+            bit += 4;
+            return v;
+        }
+
+        public bool IsSolved(Packed key)
+        {
+            Span<byte> balls = stackalloc byte[_tubes * _height];
+            Span<int> lens = stackalloc int[_tubes];
+            Unpack(key, balls, lens);
+            int full = 0, single = 0;
+            for (int t = 0; t < _total; t++)
+            {
+                if (lens[t] != _height) continue;
+                full++;
+                if (balls.Slice(t * _height, _height).IndexOfAnyExcept(balls[t * _height]) < 0) single++;
             }
             return full == _filled && single == _filled;
         }
 
         /// <summary>Every legal move's child, in move order (source, then target), with how promising the move looks.</summary>
-        public void Children(string key, List<(string Key, int Promise)> into)
+        public void Children(Packed key, List<(Packed Key, int Promise)> into)
         {
             into.Clear();
-            Span<int> starts = stackalloc int[_tubes], lens = stackalloc int[_tubes];
-            int t = 0, begin = 0;
-            for (int i = 0; i < key.Length; i++)
-                if (key[i] == '|') { starts[t] = begin; lens[t] = i - begin; t++; begin = i + 1; }
-            Span<char> child = stackalloc char[key.Length];
+            Span<byte> balls = stackalloc byte[_tubes * _height];
+            Span<int> lens = stackalloc int[_tubes];
+            Unpack(key, balls, lens);
             for (int from = 0; from < _tubes; from++)
             {
                 if (lens[from] == 0) continue;
-                char ball = key[starts[from] + lens[from] - 1];
-                bool mixed = key.AsSpan(starts[from], lens[from]).IndexOfAnyExcept(key[starts[from]]) >= 0;
+                byte ball = balls[from * _height + lens[from] - 1];
+                bool mixed = balls.Slice(from * _height, lens[from]).IndexOfAnyExcept(balls[from * _height]) >= 0;
                 for (int to = 0; to < _tubes; to++)
                 {
                     if (to == from || lens[to] >= _height) continue;
-                    if (lens[to] > 0 && key[starts[to] + lens[to] - 1] != ball) continue;
-                    int n = 0;
-                    for (int u = 0; u < _tubes; u++)
-                    {
-                        int len = u == from ? lens[u] - 1 : lens[u];
-                        key.AsSpan(starts[u], len).CopyTo(child[n..]);
-                        n += len;
-                        if (u == to) child[n++] = ball;
-                        child[n++] = '|';
-                    }
-                    into.Add((new string(child[..n]), (lens[to] > 0 ? 2 : 0) + (mixed ? 1 : 0)));
+                    if (lens[to] > 0 && balls[to * _height + lens[to] - 1] != ball) continue;
+                    int promise = (lens[to] > 0 ? 2 : 0) + (mixed ? 1 : 0);
+                    // make the move, pack the child, take the move back
+                    lens[from]--;
+                    balls[to * _height + lens[to]] = ball;
+                    lens[to]++;
+                    into.Add((Pack(balls, lens), promise));
+                    lens[to]--;
+                    lens[from]++;
                 }
             }
         }
