@@ -59,6 +59,8 @@ public static partial class Keys
     public static string Best(int chapter, int level) => "Best-" + chapter + "-" + level;
     /// <summary>1: balls show their symbol large and high-contrast.</summary>
     public const string LargeSymbols = "LargeSymbols";
+    /// <summary>The interface's text size: 0 = 100 %, 1 = 125 %, 2 = 150 %.</summary>
+    public const string TextSize = "TextSize";
 
     // ---- the game's own keys and their valid values -------------------------------------------
     // A stored file keeps only these keys; a value outside its range is repaired (clamped unless a
@@ -95,6 +97,7 @@ public static partial class Keys
         [SoundButtonFirstTime] = Flag,
         [GDPR_Status] = Flag,
         [LargeSymbols] = Flag,
+        [TextSize] = new(0, 2),
     };
 
     /// <summary>Keys built from numbers: chapter c 1..4, level L 1..101 (101: past the last level), skin n.</summary>

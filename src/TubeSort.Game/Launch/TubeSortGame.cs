@@ -24,6 +24,7 @@ public static class TubeSortGame
         // a preview of another screen is not covered by the consent question (in memory only: nothing is written)
         if (launch.Show is not (null or "consent" or "loading")) world.Prefs.SetInt(Keys.GDPR_Status, 1);
         world.Prefs.UseRules(Keys.Rules);
+        ScreenFit.TextFloor.Apply(world);
         world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));
         world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl));

@@ -59,7 +59,7 @@ public sealed class SceneWiring : Component
             var badge = tile.Transform.Children.FirstOrDefault(t => t.GameObject.Name == "Broken")?.GameObject;
             if (broken && badge == null && tile.GetComponent<RectTransform>() is { } rect)
             {
-                var label = UiKit.Label(rect, "Broken", "damaged", 30, new Color(1f, 0.78f, 0.72f, 1f), TextAlign.Center,
+                var label = UiKit.Label(rect, "Broken", "damaged", 40, new Color(1f, 0.78f, 0.72f, 1f), TextAlign.Center,
                     new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(150, 40), new System.Numerics.Vector2(0, 24), shadow: true);
                 badge = label.GameObject;
             }

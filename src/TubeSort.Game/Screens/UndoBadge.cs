@@ -13,7 +13,7 @@ namespace TubeSort.Game.Screens;
 public sealed class UndoBadge : Component
 {
     /// <summary>Smallest on-screen size of the count, in pixels.</summary>
-    public const float MinCountPixels = 14f;
+    public const float MinCountPixels = ScreenFit.TextFloor.Pixels;
 
     public static Color Available => UiArt.ChapterColors[0];
     public static Color Empty { get; } = Color.Hex("#8d93a3");

@@ -24,11 +24,20 @@ public class BannerRoomTests
         Assert.NotEmpty(live);
         foreach (var b in live)
         {
-            var r = b.GameObject.Rect().ScreenRect;
-            if (r.Width <= 1 || r.Bottom <= 0 || r.Y >= h.World.Screen.Height) continue; // scrolled out of the list's view
-            if (b.GameObject.Transform.Parent?.GameObject.Name == "Container") continue; // level cells: clipped by the list, checked below
+            var r = Clipped(b.GameObject);
+            if (r.Width <= 1 || r.Height <= 1 || r.Bottom <= 0 || r.Y >= h.World.Screen.Height) continue; // scrolled out of its list's view
             Assert.True(r.Bottom <= top + 0.5f, $"{screen}: {b.GameObject.Name} reaches {r.Bottom:0.#} px, the banner starts at {top:0.#}");
         }
+    }
+
+    /// <summary>What shows of a control: its rectangle cut by the lists (masks) it scrolls in.</summary>
+    private static RectF Clipped(GameObject o)
+    {
+        var r = o.Rect().ScreenRect;
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectMask>() is { Enabled: true } && t.GameObject.GetComponent<RectTransform>() is { } mask)
+                r = r.Intersect(mask.ScreenRect);
+        return r;
     }
 
     private static IEnumerable<GameObject> Tree(GameObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Tree(c.GameObject)));
@@ -87,7 +96,8 @@ public class BannerRoomTests
         float top = StripTop(h);
         for (int n = 1; n <= 10; n++)
         {
-            var status = h.World.Find("Ch" + n)!.Transform.GetChild(1).GameObject.Rect().ScreenRect;
+            var status = Clipped(h.World.Find("Ch" + n)!.Transform.GetChild(1).GameObject);
+            if (status.Height <= 1) continue; // scrolled out of the list's view
             Assert.True(status.Bottom <= top + 0.5f, $"shop: the status of item {n} reaches {status.Bottom:0.#} px, the banner starts at {top:0.#}");
         }
     }
