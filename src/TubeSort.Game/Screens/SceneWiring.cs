@@ -231,5 +231,10 @@ public sealed class SceneWiring : Component
             Game?.ResetAll();
     }
 
-    public void Undo() => Game?.Undo();
+    /// <summary>The undo control. With none left the "no undos" offer opens, alone: the last-undo prompt (the same offer) goes.</summary>
+    public void Undo()
+    {
+        Game?.Undo();
+        if (Ui?.UndoPenel is { ActiveSelf: true }) UiKit.Hide(Ui.UndoMore5);
+    }
 }

@@ -183,3 +183,30 @@ public sealed class BelowTopBar : Component
         if (close != null) FromTop(close, w / 2 - Pad - closeW / 2, Pad + textH + 14f + (controls - closeW) / 2, closeW, closeW);
     }
 }
+
+/// <summary>
+/// The tutorial's bar steps aside while a card covers the board (the clear card): its title, Skip and
+/// instruction box do not show behind the card. It comes back with the board.
+/// </summary>
+public sealed class AsideUnderCards : Component
+{
+    private CanvasGroup? _group;
+    private bool _aside;
+
+    protected override void Update()
+    {
+        var ui = Flow.UIManager.instance;
+        bool aside = ui != null && (ui.levelClear_Screen is { ActiveInHierarchy: true } || ui.SkipModePenel is { ActiveInHierarchy: true });
+        if (aside == _aside && _group != null) return;
+        _aside = aside;
+        _group ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _group.Alpha = aside ? 0f : 1f;
+        _group.BlocksRaycasts = _group.Interactable = !aside;
+    }
+
+    protected override void OnDisable()
+    {
+        _aside = false;
+        if (_group != null) { _group.Alpha = 1f; _group.BlocksRaycasts = _group.Interactable = true; }
+    }
+}

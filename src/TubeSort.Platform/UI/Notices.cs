@@ -64,9 +64,8 @@ public sealed class Notices : IDrawLayer
         var title = Wrap(n.Title, titlePx, textW).ToList();
         var body = Wrap(n.Message, bodyPx, textW).ToList();
         float h = 2 * pad + title.Sum(l => _world.MeasureText(l, titlePx).Y) + 10 * s + body.Sum(l => _world.MeasureText(l, bodyPx).Y);
-        // just above the banner's strip, never on it
-        float above = BannerRoom.ScreenHeight(_world.Screen.Width, _world.Screen.Height) + 16 * s;
-        var box = new RectF((_world.Screen.Width - w) / 2f, _world.Screen.Height - h - above, w, h);
+        var box = Box(w, h, s);
+        BoxRect = box;
         var sprite = UiSprites.Rounded(Math.Max(4, (int)MathF.Round(26 * s)));
         list.Sprite(sprite, new RectF(box.X, box.Y + 5 * s, box.Width, box.Height), new Color(0, 0, 0, 0.25f * a), nineSlice: true);
         list.Sprite(sprite, box, new Color(0.09f, 0.1f, 0.17f, 0.92f * a), nineSlice: true);
@@ -74,6 +73,16 @@ public sealed class Notices : IDrawLayer
         foreach (var l in title) y = Line(list, l, titlePx, box, y, new Color(1f, 0.8f, 0.35f, a));
         y += 10 * s;
         foreach (var l in body) y = Line(list, l, bodyPx, box, y, new Color(1f, 1f, 1f, a));
+    }
+
+    /// <summary>Where the last notice drawn stood on screen (pixels).</summary>
+    public RectF? BoxRect { get; private set; }
+
+    // just above the banner's strip, never on it
+    private RectF Box(float w, float h, float s)
+    {
+        float above = BannerRoom.ScreenHeight(_world.Screen.Width, _world.Screen.Height) + 16 * s;
+        return new RectF((_world.Screen.Width - w) / 2f, _world.Screen.Height - h - above, w, h);
     }
 
     private float Line(DrawList list, string text, float px, RectF box, float y, Color color)

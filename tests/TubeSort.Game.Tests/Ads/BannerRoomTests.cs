@@ -2,6 +2,7 @@ using System.Numerics;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Screens;
 using TubeSort.Harness;
+using TubeSort.Platform.Backend;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
@@ -144,5 +145,31 @@ public class BannerRoomTests
         Assert.Equal(1280f, r.Width);
         Assert.Equal(720f, r.Bottom, 3);
         Assert.Equal(BannerRoom.CanvasHeight * 720f / 1920f, r.Height, 3);
+    }
+
+    [Theory]
+    [InlineData(360, 360)]
+    [InlineData(700, 400)]
+    [InlineData(1900, 360)]
+    [InlineData(540, 960)]
+    public void The_banner_line_keeps_clear_of_its_Ad_tag(int width, int height)
+    {
+        var recorder = new FrameRecorder();
+        using var h = new GameHarness(width: width, height: height, renderer: recorder, ads: new AdNetworkOptions { Consent = ConsentDialogState.DoesNotApply });
+        h.Advance(6f);
+        Assert.True(h.Ads.BannerVisible);
+        var strip = h.Ads.Overlay.BannerRect;
+        RectF Bounds(DrawCommand c) { var size = ApproximateText.Measure(c.Text!, c.FontSize); return new RectF(c.Dest.X, c.Dest.Y, size.X, size.Y); }
+        var texts = recorder.Last.Where(c => c.Kind == DrawKind.Text && c.Dest.Y >= strip.Y - 0.5f).ToList();
+        var tag = Bounds(Assert.Single(texts, c => c.Text == "Ad"));
+        var lines = texts.Where(c => c.Text != "Ad").ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var r = Bounds(line);
+            var o = r.Intersect(tag);
+            Assert.True(o.Width <= 0.5f || o.Height <= 0.5f, $"\"{line.Text}\" {r} runs over the Ad tag {tag} at {width}x{height}");
+            Assert.True(r.X >= strip.X && r.Right <= strip.Right + 0.5f, $"\"{line.Text}\" leaves the banner at {width}x{height}");
+        }
     }
 }
