@@ -73,8 +73,10 @@ public sealed class PanelLayout
         public When Only { get; set; }
         /// <summary>Left out (hidden) with the optional rows.</summary>
         public bool Hides { get; set; }
-        /// <summary>Keeps its parts' sizes when the panel closes up (a group laid out inside).</summary>
+        /// <summary>A group laid out inside by its own builder: when the panel closes up it is scaled whole, not resized.</summary>
         public bool Fixed { get; set; }
+        /// <summary>Takes no room while none of its parts shows.</summary>
+        public bool Collapses { get; set; }
         public abstract IEnumerable<GameObject> Objects { get; }
     }
     private sealed record Items(RectTransform[] Parts, Vector2[] Sizes, float Spacing, float Gap) : Line(Gap)
@@ -127,6 +129,7 @@ public sealed class PanelLayout
         _scroll.Enabled = false;
         _fit = new Fit(Pad, 1f, 1f, true);
         _responsive = Responsive.On(modal, Arrange);
+        _responsive.Key = Shown;
     }
 
     /// <summary>Controls side by side (their sizes as built), in the middle of the row.</summary>
@@ -169,10 +172,17 @@ public sealed class PanelLayout
         return this;
     }
 
-    /// <summary>The last row keeps its size when the panel closes up.</summary>
+    /// <summary>The last row is a group with a layout of its own: closing up scales it whole.</summary>
     public PanelLayout Fixed()
     {
         _rows[^1].Fixed = true;
+        return this;
+    }
+
+    /// <summary>The last row takes no room while none of its parts shows (the panel lays itself out again when that changes).</summary>
+    public PanelLayout Collapses()
+    {
+        _rows[^1].Collapses = true;
         return this;
     }
 
@@ -211,7 +221,20 @@ public sealed class PanelLayout
     /// <summary>Where the second column may start: under the corner control.</summary>
     private float SecondTop => Corners.Any() ? MathF.Max(_fit.Pad, 24f + Corners.Max(c => c.Size.Y) + 16f) : _fit.Pad;
 
-    private bool Kept(int i) => _rows[i].Only switch { When.Roomy => _fit.Optional, When.Compact => !_fit.Optional, _ => true };
+    private bool Kept(int i) =>
+        _rows[i].Only switch { When.Roomy => _fit.Optional, When.Compact => !_fit.Optional, _ => true }
+        && (!_rows[i].Collapses || _rows[i].Objects.Any(o => o.ActiveSelf));
+
+    /// <summary>Which collapsing rows show now: a change lays the panel out again.</summary>
+    private int Shown()
+    {
+        int key = 0;
+        for (int i = 0; i < _rows.Count && i < 30; i++)
+            if (_rows[i].Collapses)
+                foreach (var o in _rows[i].Objects)
+                    if (o.ActiveSelf) { key |= 1 << i; break; }
+        return key;
+    }
 
     private void Arrange(Vector2 canvas)
     {
@@ -223,7 +246,7 @@ public sealed class PanelLayout
 
         float width = 0, height = 0, inner = 0;
         List<int> left = new(), right = new(), all = new();
-        foreach (var fit in new[] { new Fit(Pad, 1f, 1f, true), new Fit(MathF.Min(Pad, 32f), 0.6f, 0.8f, true), new Fit(MathF.Min(Pad, 32f), 0.6f, 0.8f, false) })
+        foreach (var fit in new[] { new Fit(Pad, 1f, 1f, true), new Fit(MathF.Min(Pad, 32f), 0.6f, 0.72f, true), new Fit(MathF.Min(Pad, 32f), 0.6f, 0.72f, false) })
         {
             _fit = fit;
             all = Enumerable.Range(0, _rows.Count).Where(Kept).ToList();
@@ -292,7 +315,7 @@ public sealed class PanelLayout
     private float RowWidth(float inner, bool besideCorner) => besideCorner && Corners.Any() ? inner - 2 * CornerRoom : inner;
 
     private Vector2 Size(Vector2 design, bool square, bool fixedSize = false) =>
-        fixedSize ? design : square ? design * _fit.Controls : new Vector2(design.X, MathF.Max(100f, design.Y * _fit.Controls));
+        fixedSize || square ? design * _fit.Controls : new Vector2(design.X, MathF.Max(100f, design.Y * _fit.Controls));
 
     private float RowHeight(Line r, float inner, bool first) => r switch
     {
@@ -355,7 +378,15 @@ public sealed class PanelLayout
                     float cx = x - total / 2f;
                     for (int p = 0; p < it.Parts.Length; p++)
                     {
-                        Set(it.Parts[p], cx + sizes[p].X / 2f, top + (h - sizes[p].Y) / 2f, sizes[p].X, sizes[p].Y);
+                        if (it.Fixed)
+                        {
+                            // the group keeps its own size and is drawn smaller about its middle
+                            var part = it.Parts[p];
+                            float shrink = sizes[p].X / MathF.Max(1f, it.Sizes[p].X);
+                            part.Transform.LocalScale = new Vector3(shrink, shrink, 1f);
+                            Set(part, cx + sizes[p].X / 2f, top + (h - sizes[p].Y) / 2f - (it.Sizes[p].Y - sizes[p].Y) / 2f, it.Sizes[p].X, it.Sizes[p].Y);
+                        }
+                        else Set(it.Parts[p], cx + sizes[p].X / 2f, top + (h - sizes[p].Y) / 2f, sizes[p].X, sizes[p].Y);
                         cx += sizes[p].X + it.Spacing;
                     }
                     break;

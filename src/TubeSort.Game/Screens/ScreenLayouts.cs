@@ -321,8 +321,9 @@ public static class ScreenLayouts
             l.Text(Part(gp, "GiftTitle")!.GameObject.GetComponent<Text>()!, 0, 120).Corner(Part(gp, "GiftClose")!);
             l.Text(Part(gp, "GiftText")!.GameObject.GetComponent<Text>()!, 10, 70).Optional();
             l.Row(30, Part(gp, "GiftRow") ?? GiftRow(gp)).Aside().Fixed(); // beside the words on a wide window
-            l.Text(Part(gp, "TapToOpen")!.GameObject.GetComponent<Text>()!, 20, 90);
-            l.Row(30, Part(gp, "GiftContinue")!);
+            // "Tap to open" before the box bursts, Continue after: one place for either
+            l.Text(Part(gp, "TapToOpen")!.GameObject.GetComponent<Text>()!, 20, 90).Collapses();
+            l.Row(30, Part(gp, "GiftContinue")!).Collapses();
         }
 
         if (ScreenFocus.Under(world.Find("GDPR"), "GDPRPanel")?.GetComponent<RectTransform>() is { } consent && Part(consent, "ConsentCard") is { } cc)

@@ -171,7 +171,7 @@ public static class ShopScreens
         var gift = Placed(panel, name, Middle, new Vector2(320, 360), position);
         var ball = Placed(gift, "Ball", Top, new Vector2(260, 260), new Vector2(0, 0));
         Img(ball, CharacterArt.Set(character)[character == 9 ? 1 : 0], Color.White, raycast: false).PreserveAspect = true;
-        Label(gift, "Name", label, 54, UiArt.Ink, anchor: Bottom, boxSize: new Vector2(300, 80), position: new Vector2(0, 0));
+        Label(gift, "Name", label, 56, UiArt.Ink, anchor: Bottom, boxSize: new Vector2(300, 80), position: new Vector2(0, 0));
         var pop = gift.Add<TweenAnimation>();
         pop.Id = "Gift_Open"; pop.Effect = TweenEffect.ScalePop; pop.FromScale = 0.2f; pop.Duration = 0.45f; pop.Ease = Ease.OutBack;
         gift.GameObject.SetActive(false);

@@ -65,8 +65,12 @@ public sealed class InterfaceScale
 public sealed class Responsive : Component
 {
     private Vector2 _arranged = new(-1, -1);
+    private int _key;
 
     public Action<Vector2>? Arrange { get; set; }
+
+    /// <summary>Something else the arrangement depends on (which parts show): a change arranges again.</summary>
+    public Func<int>? Key { get; set; }
 
     /// <summary>Arranges again on the next frame even if the size is the same (the content changed).</summary>
     public void Invalidate() => _arranged = new Vector2(-1, -1);
@@ -82,8 +86,10 @@ public sealed class Responsive : Component
     {
         if (Arrange == null || GameObject.GetComponent<RectTransform>()?.Canvas is not { } canvas) return;
         var size = canvas.Size;
-        if (size == _arranged) return;
+        int key = Key?.Invoke() ?? 0;
+        if (size == _arranged && key == _key) return;
         _arranged = size;
+        _key = key;
         Arrange(size);
     }
 
