@@ -140,7 +140,7 @@ public sealed class PanelLayout
 
     /// <summary>Round controls with their labels under them, flowing into more lines when the panel is narrow.</summary>
     public PanelLayout LabelledRow(float gap, params (RectTransform Control, Text? Label)[] cells) =>
-        Add(new Cells(cells.Select(c => c.Control).ToArray(), cells.Select(c => c.Label).ToArray(), cells.Select(c => c.Control.SizeDelta).ToArray(), 40f, gap));
+        Add(new Cells(cells.Select(c => c.Control).ToArray(), cells.Select(c => c.Label).ToArray(), cells.Select(c => c.Control.SizeDelta).ToArray(), 30f, gap));
 
     /// <summary>Pinned in the panel's top-right corner (a close control); an optional one goes with the optional rows.</summary>
     public PanelLayout Corner(RectTransform rt, bool optional = false)
@@ -331,18 +331,17 @@ public sealed class PanelLayout
 
     private float CellWidth(Cells c, int i) => MathF.Max(CellSize(c, i).X + c.Spacing * _fit.Gaps, c.Labels[i] is { } l ? Layout.TextWidth(l) + 8f : 0f);
 
+    /// <summary>The cells in lines that fit the width, as even as can be (two and two rather than three and one).</summary>
     private List<List<int>> CellLines(Cells c, float inner)
     {
-        var lines = new List<List<int>> { new() };
-        float used = 0;
-        for (int i = 0; i < c.Parts.Length; i++)
+        int n = c.Parts.Length;
+        for (int count = 1; count <= n; count++)
         {
-            float w = CellWidth(c, i);
-            if (lines[^1].Count > 0 && used + w > inner) { lines.Add(new List<int>()); used = 0; }
-            lines[^1].Add(i);
-            used += w;
+            int per = (n + count - 1) / count;
+            var lines = Enumerable.Range(0, count).Select(l => Enumerable.Range(l * per, Math.Max(0, Math.Min(per, n - l * per))).ToList()).Where(l => l.Count > 0).ToList();
+            if (lines.All(line => line.Sum(i => CellWidth(c, i)) <= inner)) return lines;
         }
-        return lines;
+        return Enumerable.Range(0, n).Select(i => new List<int> { i }).ToList();
     }
 
     private void Place(List<int> rows, float x, float inner, float top, bool besideCorner)

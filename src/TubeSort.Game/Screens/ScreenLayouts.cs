@@ -269,7 +269,7 @@ public static class ScreenLayouts
         ShrinkTitles(world);
         if (ui.InGame_Menu?.GetComponent<RectTransform>() is { } menu && Part(menu, "MenuPanel") is { } mp)
         {
-            var l = new PanelLayout(menu, mp, 860f);
+            var l = new PanelLayout(menu, mp, 920f); // wide enough for the four round controls in one row
             // a low window does without the title and the close control: Resume does the same
             l.Text(Part(mp, "Paused")!.GameObject.GetComponent<Text>()!, 0, 120).Optional().Corner(Part(mp, "CloseMenu")!, optional: true);
             l.LabelledRow(30, Cell(mp, "MusicButton", "MusicLabel"), Cell(mp, "SoundButton", "SoundLabel"),
