@@ -45,6 +45,11 @@ internal sealed class RaylibInput : IInputBackend
         Vector2 pos = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
         _keys.Clear();
+        // the queue holds every press since the last frame: a key pressed and let go between two polls
+        // (a quick tap, xdotool's "key") is in it although it no longer reads as pressed
+        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+            foreach (var (rl, game) in KeyMap)
+                if ((int)rl == queued && !_keys.Contains(game)) _keys.Add(game);
         foreach (var (rl, game) in KeyMap)
             if ((Raylib.IsKeyPressed(rl) || (Repeats(game) && Raylib.IsKeyPressedRepeat(rl))) && !_keys.Contains(game)) _keys.Add(game);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);

@@ -366,7 +366,9 @@ public sealed class FocusSystem
     {
         if (input.SyntheticTap) return; // taps made by keys are not the mouse
         var p = raw.PointerPosition;
-        bool moved = _pointerSeen && Vector2.DistanceSquared(p, _pointer) > 4f;
+        // a pointer outside the window (its position first reported when the window takes the focus) is not the player's mouse
+        bool inside = p.X >= 0 && p.Y >= 0 && p.X < _world.Screen.Width && p.Y < _world.Screen.Height;
+        bool moved = _pointerSeen && inside && Vector2.DistanceSquared(p, _pointer) > 4f;
         _pointer = p;
         _pointerSeen = true;
         if (moved) RingVisible = false;
