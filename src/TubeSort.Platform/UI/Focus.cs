@@ -189,6 +189,8 @@ public sealed class FocusSystem
         _target = null;
         _moved = false;
         if (_scope?.Remembered is { } back && Valid(back)) { _control = back; _moved = true; }
+        // a screen whose content has the keys (the board) opens with them there, not on its controls
+        if (_scope is { ContentKeepsKeys: true }) RingVisible = false;
         if (_layer != null)
         {
             var targets = _layer.FocusTargets();
