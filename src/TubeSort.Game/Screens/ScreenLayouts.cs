@@ -255,13 +255,17 @@ public static class ScreenLayouts
 
     private static void ShrinkTitles(World world)
     {
-        foreach (var root in world.Objects.Roots)
-            foreach (var name in Titles)
-                if (ScreenFocus.Under(root, name)?.GetComponent<Text>() is { } t)
-                {
-                    t.ShrinkToFit = true;
-                    t.Wrap = false;
-                }
+        var names = new HashSet<string>(Titles);
+        void Walk(Transform t)
+        {
+            if (names.Contains(t.GameObject.Name) && t.GameObject.GetComponent<Text>() is { } text)
+            {
+                text.ShrinkToFit = true;
+                text.Wrap = false;
+            }
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        if (world.Find("Canvas") is { } canvas) Walk(canvas.Transform);
     }
 
     private static void Panels(World world, UIManager ui)

@@ -93,14 +93,14 @@ public sealed class Responsive : Component
         Arrange(size);
     }
 
-    /// <summary>Puts <paramref name="arrange"/> on <paramref name="rt"/>'s object (one per object) and runs it once now.</summary>
+    /// <summary>Puts <paramref name="arrange"/> on <paramref name="rt"/>'s object (one per object) and runs it now if the object shows (else when it is first shown).</summary>
     public static Responsive On(RectTransform rt, Action<Vector2> arrange)
     {
         var r = rt.GameObject.GetComponent<Responsive>() ?? rt.GameObject.AddComponent<Responsive>();
         var before = r.Arrange;
         r.Arrange = before == null ? arrange : size => { before(size); arrange(size); };
         r.Invalidate();
-        if (rt.Canvas is { } c) { r._arranged = c.Size; arrange(c.Size); }
+        if (rt.GameObject.ActiveInHierarchy && rt.Canvas is { } c) { r._arranged = c.Size; arrange(c.Size); }
         return r;
     }
 }
