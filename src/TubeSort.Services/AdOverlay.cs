@@ -37,7 +37,7 @@ public sealed class AdOverlay
     private float W => _world.Screen.Width;
     private float H => _world.Screen.Height;
     /// <summary>Pixels per layout unit: a phone-sized frame (1080 wide portrait, 1080 high landscape) that fits the window.</summary>
-    private float U => MathF.Min(MathF.Min(W, H) / 1080f, MathF.Max(W, H) / 1920f);
+    private float U => InterfaceScale.For(_world).Adjust(MathF.Min(MathF.Min(W, H) / 1080f, MathF.Max(W, H) / 1920f));
 
     // ---- layout (screen pixels, y down) ------------------------------------------------
 
@@ -55,45 +55,150 @@ public sealed class AdOverlay
     {
         get
         {
-            float s = 120 * U, m = 36 * U;
-            return new RectF(W - m - s, m, s, s);
+            float size = MathF.Max(44f, 120 * U), m = 36 * U;
+            return new RectF(W - m - size, m, size, size);
         }
     }
 
+    /// <summary>The smallest text the overlay draws: the interface's floor (never under 8 px).</summary>
+    private float Floor => MathF.Max(8f, InterfaceScale.For(_world).TextFloorPixels);
+
+    /// <summary>The advert's card: under the corner controls, up to a phone's card; on a wide, low window a wider one, its picture beside its words.</summary>
     public RectF CardRect
     {
         get
         {
-            float w = MathF.Min(W - 80 * U, 900 * U), h = MathF.Min(H - 340 * U, 1320 * U);
-            return new RectF((W - w) / 2f, (H - h) / 2f + 20 * U, w, h);
+            float u = U, top = CloseRect.Bottom + 16 * u, bottom = H - 36 * u;
+            float room = MathF.Max(40f, bottom - top);
+            bool wide = W >= 1.5f * room;
+            float w = wide ? MathF.Min(W - 72 * u, MathF.Max(900 * u, MathF.Min(1600 * u, room * 2.2f))) : MathF.Min(W - 60 * u, 900 * u);
+            float h = MathF.Min(room, 1320 * u);
+            return new RectF((W - w) / 2f, top + (room - h) / 2f, w, h);
         }
     }
+
+    /// <summary>Where the card's parts go: the picture, the words (sizes and where they start) and the call to action.</summary>
+    private readonly record struct CardParts(RectF Art, float TextX, float TextWidth, float TextTop, float HeadPx, float LinePx, RectF Cta, float CtaPx);
+
+    private CardParts Parts(AdPromotion promo)
+    {
+        float u = U, pad = 40 * u;
+        var card = CardRect;
+        bool wide = card.Width >= 1.5f * card.Height;
+        float textX = wide ? card.X + card.Width * 0.42f : card.X + pad;
+        float textW = wide ? card.Width * 0.58f - pad : card.Width - 2 * pad;
+        float headPx = MathF.Max(Floor, MathF.Round(86 * u)), linePx = MathF.Max(Floor, MathF.Round(48 * u)), ctaPx = MathF.Max(Floor, MathF.Round(52 * u));
+        float ctaH = MathF.Round(ctaPx * 2.2f), ctaW = MathF.Min(MathF.Max(560 * u, _world.MeasureText(promo.Action, ctaPx).X + 60 * u), textW);
+        float room = card.Height - 2 * pad - (wide ? 0f : 60f);
+        float Block(float head) => TextHeight(promo.Headline, head, textW) + 16 * u + TextHeight(promo.Line, linePx, textW) + 30 * u + ctaH;
+        while (Block(headPx) > room && headPx > Floor) headPx = MathF.Max(Floor, MathF.Floor(headPx * 0.9f)); // the headline gives way first
+        float block = Block(headPx);
+        RectF art;
+        float textTop;
+        if (wide)
+        {
+            art = new RectF(card.X + pad, card.Y + pad, card.Width * 0.42f - 2 * pad, card.Height - 2 * pad);
+            textTop = card.Y + MathF.Max(pad, (card.Height - block) / 2f);
+        }
+        else
+        {
+            float artH = MathF.Min(card.Height * 0.42f, card.Height - 2 * pad - block - 20 * u);
+            art = artH >= 50f ? new RectF(card.X + pad, card.Y + pad, card.Width - 2 * pad, artH) : default;
+            textTop = art.Height > 0 ? art.Bottom + 20 * u : card.Y + MathF.Max(pad, (card.Height - block) / 2f);
+        }
+        float ctaY = textTop + block - ctaH;
+        if (!wide && art.Height > 0)
+        {
+            // a tall card: the words from a little past the middle, the call to action at the foot
+            textTop = MathF.Max(textTop, card.Y + card.Height * 0.55f);
+            ctaY = MathF.Max(textTop + block - ctaH, card.Bottom - 50 * u - ctaH);
+        }
+        return new CardParts(art, textX, textW, textTop, headPx, linePx, new RectF(textX + (textW - ctaW) / 2f, ctaY, ctaW, ctaH), ctaPx);
+    }
+
+    private float TextHeight(string text, float px, float width) => Wrap(text, px, width).Sum(l => _world.MeasureText(l, px).Y);
+
+    // the question: its words over its two answers, side by side where both fit, else one under the other
+    private float QuestionPx => MathF.Max(Floor, MathF.Round(58 * U));
+    private float AnswerPx => MathF.Max(Floor, MathF.Round(46 * U));
+    private float AnswerHeight => MathF.Max(44f, MathF.Round(AnswerPx * 2.6f));
+
+    private bool AnswersStacked
+    {
+        get
+        {
+            float bw = (QuestionWidth - 3 * 40 * U) / 2f;
+            return new[] { "Keep watching", "Close video" }.Any(l => _world.MeasureText(l, AnswerPx).X > bw - 30 * U);
+        }
+    }
+
+    private float QuestionWidth => MathF.Min(W - 60 * U, 860 * U);
 
     private RectF QuestionPanel
     {
         get
         {
-            float w = MathF.Min(W - 60 * U, 860 * U), h = 440 * U;
+            float u = U, w = QuestionWidth;
+            float answers = AnswersStacked ? 2 * AnswerHeight + 24 * u : AnswerHeight;
+            float h = MathF.Min(H - 16f, 60 * u + TextHeight(LocalAdNetwork.EarlyCloseQuestion, QuestionPx, w - 100 * u) + 40 * u + answers + 50 * u);
             return new RectF((W - w) / 2f, (H - h) / 2f, w, h);
         }
     }
 
-    public RectF KeepWatchingRect { get { var p = QuestionPanel; float bw = (p.Width - 3 * 40 * U) / 2f; return new RectF(p.X + 40 * U, p.Bottom - 60 * U - 130 * U, bw, 130 * U); } }
-    public RectF CloseVideoRect { get { var k = KeepWatchingRect; return new RectF(k.Right + 40 * U, k.Y, k.Width, k.Height); } }
+    public RectF KeepWatchingRect
+    {
+        get
+        {
+            var p = QuestionPanel;
+            float u = U, h = AnswerHeight;
+            if (AnswersStacked) return new RectF(p.X + 40 * u, p.Bottom - 50 * u - 2 * h - 24 * u, p.Width - 80 * u, h);
+            float bw = (p.Width - 3 * 40 * u) / 2f;
+            return new RectF(p.X + 40 * u, p.Bottom - 50 * u - h, bw, h);
+        }
+    }
 
-    /// <summary>The debugger's unit: smaller than <see cref="U"/> when the window is too low for the whole panel.</summary>
-    private float DU => MathF.Min(U, (H - 30f) / 1100f);
+    public RectF CloseVideoRect
+    {
+        get
+        {
+            var k = KeepWatchingRect;
+            return AnswersStacked ? new RectF(k.X, k.Bottom + 24 * U, k.Width, k.Height) : new RectF(k.Right + 40 * U, k.Y, k.Width, k.Height);
+        }
+    }
+
+    // the debugger: a list that scrolls (wheel, arrows) when the window is lower than it, its Close kept in view
+    private float _debugScroll;
+    private float DU => U;
+    private float DebugLine(float size) => _world.MeasureText("Ag", MathF.Max(Floor, MathF.Round(size * DU))).Y;
+    private float DebugRowHeight => 20 * DU + DebugLine(46) + 4 * DU + DebugLine(40) + 20 * DU;
+    private float DebugContentHeight => 50 * DU + DebugLine(64) + 24 * DU + 5 * (DebugLine(40) + 8 * DU) + 30 * DU + 3 * (DebugRowHeight + 20 * DU);
+    private float DebugCloseArea => 40 * DU + MathF.Max(44f, 120 * DU) + 30 * DU;
 
     private RectF DebugPanel
     {
         get
         {
-            float w = MathF.Min(W - 40 * DU, 980 * DU), h = 1100 * DU;
+            float w = MathF.Min(W - 40 * DU, 980 * DU), h = MathF.Min(DebugContentHeight + DebugCloseArea, H - 16f);
             return new RectF((W - w) / 2f, (H - h) / 2f, w, h);
         }
     }
 
-    public RectF DebugCloseRect { get { var p = DebugPanel; return new RectF(p.X + (p.Width - 420 * DU) / 2f, p.Bottom - 40 * DU - 120 * DU, 420 * DU, 120 * DU); } }
+    /// <summary>The part of the debugger panel its list shows in.</summary>
+    private RectF DebugView { get { var p = DebugPanel; return new RectF(p.X, p.Y, p.Width, p.Height - DebugCloseArea + 30 * DU); } }
+
+    private float DebugScrollRange => MathF.Max(0f, DebugContentHeight - DebugView.Height);
+
+    private void ScrollDebugger(float pixels) => _debugScroll = Math.Clamp(_debugScroll + pixels, 0f, DebugScrollRange);
+
+    public RectF DebugCloseRect
+    {
+        get
+        {
+            var p = DebugPanel;
+            float h = MathF.Max(44f, 120 * DU), w = MathF.Min(420 * DU, p.Width - 80 * DU);
+            return new RectF(p.X + (p.Width - w) / 2f, p.Bottom - 30 * DU - h, w, h);
+        }
+    }
 
     /// <summary>Where a player taps to close what is open now (the debugger, the question's "Close video", the advert's close control), or null when nothing can be closed yet.</summary>
     public Vector2? CloseTarget
@@ -136,6 +241,8 @@ public sealed class AdOverlay
         var raw = _world.Input.Raw;
         var keys = raw.KeysPressed ?? Array.Empty<Key>();
         if (_net.DebuggerOpen && keys.Contains(Key.F12)) { _net.CloseMediationDebugger(); _pressed = null; return; }
+        if (_net.DebuggerOpen && raw.Wheel != 0f) ScrollDebugger(-raw.Wheel * 80 * DU);
+        if (!_net.DebuggerOpen) _debugScroll = 0f;
         if (raw.PointerDown) _pressed = HitTest(raw.PointerPosition);
         if (!raw.PointerUp) return;
         var at = HitTest(raw.PointerPosition);
@@ -182,6 +289,7 @@ public sealed class AdOverlay
         public bool IsOpen => o.Modal;
         public IReadOnlyList<FocusTarget> FocusTargets() => o.FocusTargets();
         public void Back() => o.Back();
+        public void Nudge(Vector2 direction) { if (o._net.DebuggerOpen) o.ScrollDebugger(direction.Y * 60 * o.DU); }
     }
 
     private bool Captures(InputSample s)
@@ -222,16 +330,31 @@ public sealed class AdOverlay
         float d = ch * 0.56f;
         for (int i = 0; i < 3; i++)
             list.Sprite(Disc, new RectF(c.X + ch * 0.3f + i * d * 0.8f, c.Y + (ch - d) / 2f, d, d), Ball(i + text.Length));
+        // an advert's "Ad" tag keeps its corner (the game's own banner has none); the line takes the room
+        // left of it, smaller or cut short if it must
+        var tag = "Ad";
+        float tpx = MathF.Max(8f, MathF.Round(ch * 0.22f));
+        float tagX = MathF.Round(c.Right - _world.MeasureText(tag, tpx).X - ch * 0.18f);
         float px = MathF.Max(8f, MathF.Round(ch * 0.36f));
         var size = _world.MeasureText(text, px);
         float textLeft = c.X + ch * 0.3f + 3 * d * 0.8f + d * 0.5f;
-        float room = c.Right - textLeft - ch * 0.3f;
+        float room = (house ? c.Right - ch * 0.3f : tagX - ch * 0.15f) - textLeft;
         if (size.X > room) { px = MathF.Max(8f, MathF.Floor(px * room / size.X)); size = _world.MeasureText(text, px); }
-        list.Text(text, new Vector2(MathF.Round(textLeft + (room - size.X) / 2f), MathF.Round(c.Y + (ch - size.Y) / 2f)), px, Color.White);
-        if (house) return; // the game's own: not an advert
-        var tag = "Ad";
-        float tpx = MathF.Max(8f, MathF.Round(ch * 0.22f));
-        list.Text(tag, new Vector2(MathF.Round(c.Right - _world.MeasureText(tag, tpx).X - ch * 0.18f), MathF.Round(c.Y + ch * 0.06f)), tpx, new Color(1, 1, 1, 0.6f));
+        if (size.X > room) { text = Shorten(text, px, room); size = _world.MeasureText(text, px); }
+        if (room > 0 && text.Length > 0)
+            list.Text(text, new Vector2(MathF.Round(textLeft + (room - size.X) / 2f), MathF.Round(c.Y + (ch - size.Y) / 2f)), px, Color.White);
+        if (!house) list.Text(tag, new Vector2(tagX, MathF.Round(c.Y + ch * 0.06f)), tpx, new Color(1, 1, 1, 0.6f));
+    }
+
+    /// <summary>The line cut at a word (or a letter) with an ellipsis, to fit <paramref name="room"/> pixels.</summary>
+    private string Shorten(string text, float px, float room)
+    {
+        for (int n = text.Length - 1; n > 0; n--)
+        {
+            var cut = text[..n].TrimEnd() + "…";
+            if (_world.MeasureText(cut, px).X <= room) return cut;
+        }
+        return "";
     }
 
     private static readonly Color BannerCreative = Color.Hex("#1d3557");
@@ -259,37 +382,40 @@ public sealed class AdOverlay
         list.Sprite(Card, new RectF(card.X, card.Y + 10 * u, card.Width, card.Height), new Color(0, 0, 0, 0.3f), nineSlice: true);
         list.Sprite(Card, card, promo.Colour, nineSlice: true);
 
+        var parts = Parts(promo);
         // the picture: three tubes of discs, the middle one of one colour
-        float artH = card.Height * 0.42f;
-        float tubeW = MathF.Min(card.Width * 0.16f, artH * 0.36f), tubeH = artH * 0.86f, gap = tubeW * 0.7f;
-        float x0 = card.X + (card.Width - (3 * tubeW + 2 * gap)) / 2f, y0 = card.Y + card.Height * 0.07f;
-        float pulse = p.Format == AdFormat.Rewarded ? MathF.Sin(p.Watched * 3f) * 0.04f * tubeH : 0f;
-        for (int t = 0; t < 3; t++)
+        if (parts.Art.Height > 0)
         {
-            var tube = new RectF(x0 + t * (tubeW + gap), y0 + (t == 1 ? -pulse : 0), tubeW, tubeH);
-            list.Sprite(Round(tube), tube, new Color(1, 1, 1, 0.22f), nineSlice: true);
-            float d = MathF.Min(tubeW * 0.8f, (tubeH - tubeW * 0.3f) / 4.3f);
-            for (int k = 0; k < 4; k++)
+            var art = parts.Art;
+            float artH = art.Height;
+            float tubeW = MathF.Min(art.Width * 0.2f, artH * 0.36f), tubeH = artH * 0.92f, gap = tubeW * 0.7f;
+            float x0 = art.X + (art.Width - (3 * tubeW + 2 * gap)) / 2f, y0 = art.Y + (artH - tubeH) / 2f;
+            float pulse = p.Format == AdFormat.Rewarded ? MathF.Sin(p.Watched * 3f) * 0.04f * tubeH : 0f;
+            for (int t = 0; t < 3; t++)
             {
-                var colour = t == 1 ? Ball(promo.Art) : Ball(promo.Art + 1 + (k + t) % 3);
-                list.Sprite(Disc, new RectF(tube.X + (tubeW - d) / 2f, tube.Bottom - (k + 1) * d * 1.04f - tubeW * 0.12f, d, d), colour);
+                var tube = new RectF(x0 + t * (tubeW + gap), y0 + (t == 1 ? -pulse : 0), tubeW, tubeH);
+                list.Sprite(Round(tube), tube, new Color(1, 1, 1, 0.22f), nineSlice: true);
+                float d = MathF.Min(tubeW * 0.8f, (tubeH - tubeW * 0.3f) / 4.3f);
+                for (int k = 0; k < 4; k++)
+                {
+                    var colour = t == 1 ? Ball(promo.Art) : Ball(promo.Art + 1 + (k + t) % 3);
+                    list.Sprite(Disc, new RectF(tube.X + (tubeW - d) / 2f, tube.Bottom - (k + 1) * d * 1.04f - tubeW * 0.12f, d, d), colour);
+                }
             }
         }
 
-        float y = card.Y + card.Height * 0.55f;
-        float pad = 50 * u;
-        DrawWrapped(list, promo.Headline, MathF.Round(86 * u), card.X + pad, card.Width - 2 * pad, ref y, Color.White);
-        y += 20 * u;
-        DrawWrapped(list, promo.Line, MathF.Round(48 * u), card.X + pad, card.Width - 2 * pad, ref y, new Color(1, 1, 1, 0.88f));
+        float y = parts.TextTop;
+        DrawWrapped(list, promo.Headline, parts.HeadPx, parts.TextX, parts.TextWidth, ref y, Color.White);
+        y += 16 * u;
+        DrawWrapped(list, promo.Line, parts.LinePx, parts.TextX, parts.TextWidth, ref y, new Color(1, 1, 1, 0.88f));
 
-        float ctaH = MathF.Min(150 * u, card.Height * 0.12f), ctaW = MathF.Min(560 * u, card.Width - 2 * pad);
-        var cta = new RectF(card.X + (card.Width - ctaW) / 2f, card.Bottom - ctaH - 50 * u, ctaW, ctaH);
+        var cta = parts.Cta;
         list.Sprite(Round(cta), cta, Color.White, nineSlice: true);
-        float cy = cta.Y + (cta.Height - _world.MeasureText("Ag", MathF.Round(ctaH * 0.42f)).Y) / 2f;
-        DrawWrapped(list, promo.Action, MathF.Round(ctaH * 0.42f), cta.X, cta.Width, ref cy, promo.Colour);
+        float cy = cta.Y + (cta.Height - _world.MeasureText("Ag", parts.CtaPx).Y) / 2f;
+        DrawWrapped(list, promo.Action, parts.CtaPx, cta.X, cta.Width, ref cy, promo.Colour);
 
         // the corner: "Ad" and the close control, or the countdown to it
-        float badgePx = MathF.Round(40 * u);
+        float badgePx = MathF.Max(Floor, MathF.Round(40 * u));
         string badge = p.Format == AdFormat.Rewarded
             ? (p.RewardGranted ? "Reward earned!" : $"Reward in {(int)MathF.Ceiling(p.RewardRemaining)} s")
             : "Ad";
@@ -338,19 +464,18 @@ public sealed class AdOverlay
         list.Sprite(UiSprites.White, new RectF(0, 0, W, H), new Color(0, 0, 0, 0.5f));
         var p = QuestionPanel;
         list.Sprite(Card, p, Color.Hex("#fdfbf7"), nineSlice: true);
-        float y = p.Y + 70 * u;
-        DrawWrapped(list, LocalAdNetwork.EarlyCloseQuestion, MathF.Round(58 * u), p.X + 50 * u, p.Width - 100 * u, ref y, Color.Hex("#2b2d42"));
-        float px = LabelSize(KeepWatchingRect, "Keep watching");
-        DrawButton(list, KeepWatchingRect, "Keep watching", Color.Hex("#3a86ff"), _pressed == "keep", px);
-        DrawButton(list, CloseVideoRect, "Close video", Color.Hex("#8d99ae"), _pressed == "close-video", px);
+        float y = p.Y + 60 * u;
+        DrawWrapped(list, LocalAdNetwork.EarlyCloseQuestion, QuestionPx, p.X + 50 * u, p.Width - 100 * u, ref y, Color.Hex("#2b2d42"));
+        DrawButton(list, KeepWatchingRect, "Keep watching", Color.Hex("#3a86ff"), _pressed == "keep", AnswerPx);
+        DrawButton(list, CloseVideoRect, "Close video", Color.Hex("#8d99ae"), _pressed == "close-video", AnswerPx);
     }
 
     /// <summary>A label size that fits the button: at most 36 % of its height, and the text within 86 % of its width.</summary>
     private float LabelSize(RectF r, string label)
     {
-        float px = MathF.Max(8f, MathF.Round(r.Height * 0.36f));
+        float px = MathF.Max(Floor, MathF.Round(r.Height * 0.36f));
         float w = _world.MeasureText(label, px).X;
-        return w > r.Width * 0.86f ? MathF.Max(8f, MathF.Floor(px * r.Width * 0.86f / w)) : px;
+        return w > r.Width * 0.86f ? MathF.Max(Floor, MathF.Floor(px * r.Width * 0.86f / w)) : px;
     }
 
     private void DrawButton(DrawList list, RectF r, string label, Color fill, bool pressed, float? size = null)
@@ -368,12 +493,15 @@ public sealed class AdOverlay
         list.Sprite(UiSprites.White, new RectF(0, 0, W, H), new Color(0, 0, 0, 0.6f));
         var p = DebugPanel;
         list.Sprite(Card, p, Color.Hex("#f8f9fa"), nineSlice: true);
-        float x = p.X + 50 * u, width = p.Width - 100 * u, y = p.Y + 50 * u;
+        var view = DebugView;
+        _debugScroll = Math.Clamp(_debugScroll, 0f, DebugScrollRange);
+        list.PushClip(view);
+        float x = p.X + 50 * u, width = p.Width - 100 * u, y = p.Y + 50 * u - _debugScroll;
         var ink = Color.Hex("#2b2d42");
         var soft = Color.Hex("#6c757d");
-        DrawWrapped(list, "Mediation debugger", MathF.Round(64 * u), x, width, ref y, ink);
+        DrawWrapped(list, "Mediation debugger", Px(64), x, width, ref y, ink);
         y += 24 * u;
-        float px = MathF.Round(40 * u);
+        float px = Px(40);
         string sdk = _net.IsInitialized ? "initialised" : _net.IsInitializing ? "initialising" : "not started";
         string consent = _net.HasUserConsent is { } c ? (c ? "yes" : "no") : "not answered";
         Line(list, "SDK", sdk, x, width, ref y, px, ink, soft);
@@ -387,21 +515,24 @@ public sealed class AdOverlay
         foreach (AdFormat f in Enum.GetValues<AdFormat>())
         {
             var unit = units.FirstOrDefault(n => n.Format == f);
-            var row = new RectF(x - 20 * u, y, width + 40 * u, 135 * u);
+            var row = new RectF(x - 20 * u, y, width + 40 * u, DebugRowHeight);
             list.Sprite(Round(row, 28 * u), row, Color.Hex("#e9ecef"), nineSlice: true);
             float ry = y + 20 * u;
             string title = f switch { AdFormat.Interstitial => "Interstitial", AdFormat.Rewarded => "Rewarded", _ => "Banner" };
             string state = unit == null ? "not created" : LocalAdNetwork.StateName(unit.State);
             if (unit is { Format: AdFormat.Banner } && _net.BannerVisible) state += _net.BannerFilled ? ", on screen" : HouseBannerShown ? ", house banner on screen" : ", nothing to show";
-            Line(list, title, state, x, width, ref ry, MathF.Round(46 * u), ink, StateColour(unit?.State));
+            Line(list, title, state, x, width, ref ry, Px(46), ink, StateColour(unit?.State));
             string detail = unit == null ? "" : $"{unit.Id}   loads {unit.Loads}" + (unit.LastError is { } e ? $"   last error {e}" : "");
-            float dy = ry;
-            DrawLeft(list, detail, MathF.Round(34 * u), x, ref dy, soft);
-            y += 155 * u;
+            float dy = ry - 4 * u;
+            DrawLeft(list, detail, Px(40), x, ref dy, soft);
+            y += DebugRowHeight + 20 * u;
         }
+        list.PopClip();
 
-        DrawButton(list, DebugCloseRect, "Close", Color.Hex("#3a86ff"), _pressed == "debug-close");
+        DrawButton(list, DebugCloseRect, "Close", Color.Hex("#3a86ff"), _pressed == "debug-close", Px(52));
     }
+
+    private float Px(float size) => MathF.Max(Floor, MathF.Round(size * DU));
 
     private static Color StateColour(AdUnitState? s) => s switch
     {

@@ -30,6 +30,66 @@ public class CloneNameTests
     }
 }
 
+/// <summary>The copier's cache of reference fields is shared by every world, and worlds run on threads of their own.</summary>
+public class CloneAcrossThreadsTests
+{
+    public sealed class L1 : Component { public GameObject? Target; }
+    public sealed class L2 : Component { public Transform? Target; }
+    public sealed class L3 : Component { public GameObject? Target; }
+    public sealed class L4 : Component { public Transform? Target; }
+    public sealed class L5 : Component { public GameObject? Target; }
+    public sealed class L6 : Component { public GameObject?[] Targets = new GameObject?[1]; }
+    /// <summary>A component type per type argument: many first copies at once.</summary>
+    public sealed class G<T> : Component { public GameObject? Target; }
+
+    private static void Many(GameObject proto, GameObject child)
+    {
+        void Add<T>() => proto.AddComponent<G<T>>().Target = child;
+        Add<int>(); Add<long>(); Add<short>(); Add<byte>(); Add<sbyte>(); Add<uint>(); Add<ulong>(); Add<ushort>();
+        Add<float>(); Add<double>(); Add<decimal>(); Add<char>(); Add<bool>(); Add<string>(); Add<object>(); Add<DateTime>();
+        Add<TimeSpan>(); Add<Guid>(); Add<Vector2>(); Add<Vector3>(); Add<Uri>(); Add<Version>(); Add<int[]>(); Add<long[]>();
+        Add<byte[]>(); Add<string[]>(); Add<float[]>(); Add<double[]>(); Add<char[]>(); Add<bool[]>(); Add<Vector2[]>(); Add<Vector3[]>();
+    }
+
+    [Fact]
+    public void Worlds_on_many_threads_copy_at_once_and_every_copy_points_into_itself()
+    {
+        const int threads = 8;
+        var errors = new System.Collections.Concurrent.ConcurrentBag<string>();
+        for (int round = 0; round < 40; round++)
+        {
+            ObjectCloner.ForgetFields(); // every round, first copies of these types on eight threads at once
+            using var start = new Barrier(threads);
+            var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+            {
+                try
+                {
+                    using var h = new Headless();
+                    var proto = h.World.Templates.CreatePrototype("Linked");
+                    var child = h.World.CreateObject("Child", proto.Transform);
+                    proto.AddComponent<L1>().Target = child;
+                    proto.AddComponent<L2>().Target = child.Transform;
+                    proto.AddComponent<L3>().Target = child;
+                    proto.AddComponent<L4>().Target = child.Transform;
+                    proto.AddComponent<L5>().Target = child;
+                    proto.AddComponent<L6>().Targets[0] = child;
+                    Many(proto, child);
+                    start.SignalAndWait();
+                    var copy = h.World.Instantiate(proto, Vector3.Zero);
+                    var copied = copy.Transform.GetChild(0).GameObject;
+                    if (!ReferenceEquals(copy.GetComponent<L1>()!.Target, copied) || !ReferenceEquals(copy.GetComponent<L4>()!.Target, copied.Transform)
+                        || !ReferenceEquals(copy.GetComponent<L6>()!.Targets[0], copied) || !ReferenceEquals(copy.GetComponent<G<Guid>>()!.Target, copied))
+                        errors.Add("a copy points at the original's child");
+                }
+                catch (Exception e) { errors.Add(e.GetType().Name + ": " + e.Message); }
+            })).ToList();
+            workers.ForEach(t => t.Start());
+            workers.ForEach(t => t.Join());
+        }
+        Assert.Empty(errors);
+    }
+}
+
 public class TurnedImageAndConfettiTests
 {
     [Fact]

@@ -252,6 +252,18 @@ public class FocusTests : IDisposable
         Assert.Equal(Platform.Input.Key.Left, seen.Seen[^1]);
         Key(Platform.Input.Key.Escape);
         Assert.Equal(1, back);
+
+        // opened again after another screen had the ring: the keys start with the content
+        var other = _root.CreateUi("Other");
+        MakeButton(other, "Elsewhere", Vector2.Zero);
+        other.Add<FocusScope>();
+        _hl.Frames();
+        Key(Platform.Input.Key.Tab);
+        Assert.True(Focus.RingVisible);
+        other.GameObject.SetActive(false);
+        _hl.Frames();
+        Assert.Same(scope, Focus.ActiveScope);
+        Assert.False(Focus.RingVisible);
     }
 
     [Fact]

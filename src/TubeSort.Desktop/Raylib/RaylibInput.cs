@@ -36,6 +36,7 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
     private int _stickX, _stickY;
 
     private readonly List<Key> _keys = new();
+    private bool _ctrlBefore, _shiftBefore;
 
     // raylib sees the button's state at each poll only; the system's own count finds the clicks that fell between
     private readonly X11RawButtons? _system;
@@ -59,10 +60,26 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
         Vector2 pos = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
         _keys.Clear();
+        // the queue holds every press since the last frame: a key pressed and let go between two polls
+        // (a quick tap, xdotool's "key") is in it although it no longer reads as pressed; so is a
+        // modifier tapped with it (Shift+Tab let go at once)
+        // a modifier counts while it is down, was down at the last frame, or was pressed since: a key
+        // it went with may come a poll after the modifier was let go
+        bool ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shiftNow = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = ctrlNow || _ctrlBefore, shift = shiftNow || _shiftBefore;
+        _ctrlBefore = ctrlNow;
+        _shiftBefore = shiftNow;
+        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)queued;
+            ctrl |= k is KeyboardKey.LeftControl or KeyboardKey.RightControl;
+            shift |= k is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            foreach (var (rl, game) in KeyMap)
+                if (rl == k && !_keys.Contains(game)) _keys.Add(game);
+        }
         foreach (var (rl, game) in KeyMap)
             if ((Raylib.IsKeyPressed(rl) || (Repeats(game) && Raylib.IsKeyPressedRepeat(rl))) && !_keys.Contains(game)) _keys.Add(game);
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
         ReadPad();
         return new InputSample(down, held, up, pos, Raylib.GetMouseWheelMove(), _keys.ToArray(), ctrl, _pad.ToArray(), shift, ReadTyped());

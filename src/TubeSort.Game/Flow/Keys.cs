@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using TubeSort.Game.Board;
 using TubeSort.Game.PlayAids;
+using TubeSort.Game.ScreenFit;
 using TubeSort.Platform.Storage;
 using TubeSort.Platform.UI;
 
@@ -59,6 +60,8 @@ public static partial class Keys
     public static string Best(int chapter, int level) => "Best-" + chapter + "-" + level;
     /// <summary>1: balls show their symbol large and high-contrast.</summary>
     public const string LargeSymbols = "LargeSymbols";
+    /// <summary>The interface's text size: 0 = 100 %, 1 = 125 %, 2 = 150 %.</summary>
+    public const string TextSize = "TextSize";
 
     // Daily boards: the days cleared, one bit a day in a key per month, and the streak
     /// <summary>Bit d - 1 set: the board of day d of that month has been cleared (Daily-202703 for March 2027).</summary>
@@ -117,6 +120,7 @@ public static partial class Keys
         [EndlessNext("Hero")] = new(0, Count),
         [EndlessNext("Legend")] = new(0, Count),
         [EndlessNext("Master")] = new(0, Count),
+        [TextSize] = new(0, 2),
     };
 
     /// <summary>Keys built from numbers: chapter c 1..4, level L 1..101 (101: past the last level), skin n.</summary>

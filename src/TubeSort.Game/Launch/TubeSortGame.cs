@@ -3,6 +3,7 @@ using TubeSort.Game.Automation;
 using TubeSort.Game.Boards;
 using TubeSort.Game.Flow;
 using TubeSort.Game.LevelFiles;
+using TubeSort.Game.ScreenFit;
 using TubeSort.Game.Screens;
 using TubeSort.Game.Share;
 using TubeSort.Platform.Scene;
@@ -26,6 +27,7 @@ public static class TubeSortGame
         if (launch.Show is not (null or "consent" or "loading")) world.Prefs.SetInt(Keys.GDPR_Status, 1);
         world.Prefs.UseRules(Keys.Rules);
         world.AddService(launch.Links ?? GameLinks.FromSettings());
+        ScreenFit.TextFloor.Apply(world);
         world.AddService<IGameAnalytics>(new LocalGameAnalytics(world));
         world.AddService<ISocialSdk>(new LocalSocialSdk(world));
         world.AddService<IMobileToolkit>(new LocalMobileToolkit(world, launch.Capture, launch.CopyToClipboard, StoreSettings.StoreUrl, launch.ReadClipboard));

@@ -61,7 +61,9 @@ public static class PlayAidScreens
     {
         var notice = Placed(root, "NoWayOut", Top, NoticeSize, new Vector2(0, -NoticeTop));
         Img(notice, UiArt.Panel, UiArt.Paper).Sliced = true;
-        Label(notice, "NoWayOutText", "No way to win from here", 52, UiArt.Ink, anchor: Top, boxSize: new Vector2(800, 80), position: new Vector2(0, -22));
+        // as wide as the notice, which narrows with the window
+        Label(notice, "NoWayOutText", "No way to win from here", 52, UiArt.Ink, anchor: Top, boxSize: new Vector2(800, 80), position: new Vector2(0, -22))
+            .RectTransform.Stretch(30, -102, 30, 22, 0, 1, 1, 1);
         Pill(notice, "NoWayOutUndo", "Undo", UiArt.Accent, Bottom, new Vector2(300, 124), new Vector2(-170, 24), wiring.Undo);
         Pill(notice, "NoWayOutRestart", "Restart", UiArt.ChapterColors[1], Bottom, new Vector2(300, 124), new Vector2(170, 24), wiring.Restart);
         notice.GameObject.SetActive(false);

@@ -37,7 +37,7 @@ public sealed class BoardFit : Component
 
     private StackController? _board;
     private Original? _original;
-    private (int W, int H, float Size, bool Tutorial) _fittedFor;
+    private (int W, int H, float Size, float Top) _fittedFor;
 
     /// <summary>The play area in world units at the last fit (left, bottom, right, top).</summary>
     public (float Left, float Bottom, float Right, float Top) PlayArea { get; private set; }
@@ -59,10 +59,21 @@ public sealed class BoardFit : Component
             _original = Capture(board);
             force = true;
         }
-        var key = (World.Screen.Width, World.Screen.Height, cam.OrthographicSize, TutorialBarShown());
+        var key = (World.Screen.Width, World.Screen.Height, cam.OrthographicSize, BarPixels());
         if (!force && key == _fittedFor) return;
         _fittedFor = key;
         Apply(board, cam, key.Item4);
+    }
+
+    /// <summary>How far down the shown top bar reaches (with the tutorial's instruction box), in pixels.</summary>
+    private float BarPixels()
+    {
+        var screen = UIManager.instance?.InGame_Screen;
+        var bar = TopBarSizing.Shown(screen);
+        var canvas = screen?.GetComponent<RectTransform>()?.Canvas;
+        if (bar == null || canvas == null) return PlayScreens.UpperMenuHeight * MathF.Min(World.Screen.Width / 1080f, World.Screen.Height / 1920f);
+        bar.Apply();
+        return MathF.Round(bar.Depth * canvas.ScaleFactor, 2);
     }
 
     private static Original? Capture(StackController board)
@@ -82,6 +93,11 @@ public sealed class BoardFit : Component
         return o;
     }
 
+    /// <summary>The highest point of the board as laid out now: a lifted ball over its highest tube.</summary>
+    private static float TemplateTop(StackController board) =>
+        board.stackClass.Where(s => s.Stack != null)
+            .Max(s => s.Stack!.Transform.Position.Y + BoardGeometry.RowExtent(board.TubeHeight) * board.Transform.LossyScale.Y);
+
     private static BoxCollider2D? Area(StackController board)
     {
         foreach (var child in board.Transform.Children)
@@ -89,22 +105,12 @@ public sealed class BoardFit : Component
         return null;
     }
 
-    private bool TutorialBarShown()
+    /// <summary>The play area for this window and camera, in world units: under the bar's <paramref name="topPixels"/>, above the banner's strip.</summary>
+    public static (float Left, float Bottom, float Right, float Top) PlayAreaFor(int width, int height, float orthoSize, float topPixels)
     {
-        var screen = UIManager.instance?.InGame_Screen;
-        return screen != null && screen.Transform.ChildCount > 1 && screen.Transform.GetChild(1).GameObject.ActiveInHierarchy;
-    }
-
-    /// <summary>The play area for this window and camera, in world units.</summary>
-    public static (float Left, float Bottom, float Right, float Top) PlayAreaFor(int width, int height, float orthoSize, bool tutorial, Vector2? reference = null)
-    {
-        var r = reference ?? new Vector2(1080f, 1920f);
-        float s = MathF.Min(width / r.X, height / r.Y);
         float perPixel = 2f * orthoSize / height;
-        float topCanvas = TopBarSizing.BarHeight(s);
-        if (tutorial) topCanvas += TopBarSizing.TutorialTipDepth * TopBarSizing.ScaleFor(s);
-        float top = orthoSize - topCanvas * s * perPixel;
-        float bottom = -orthoSize + BannerRoom.CanvasHeight * s * perPixel;
+        float top = orthoSize - topPixels * perPixel;
+        float bottom = -orthoSize + BannerRoom.ScreenHeight(width, height) * perPixel;
         float half = orthoSize * width / height;
         return (-half + Air, bottom + Air, half - Air, top - Air);
     }
@@ -131,14 +137,13 @@ public sealed class BoardFit : Component
         return (k, centre - p);
     }
 
-    private void Apply(StackController board, Camera cam, bool tutorial)
+    private void Apply(StackController board, Camera cam, float topPixels)
     {
         var o = _original;
         if (o == null) return;
         int n = board.stackClass.Length;
         float aspect = AARAutoAspectRatio.RoundHundredths(cam.Aspect);
-        var reference = UIManager.instance?.InGame_Screen?.Rect().Canvas?.ReferenceResolution;
-        PlayArea = PlayAreaFor(World.Screen.Width, World.Screen.Height, cam.OrthographicSize, tutorial, reference);
+        PlayArea = PlayAreaFor(World.Screen.Width, World.Screen.Height, cam.OrthographicSize, topPixels);
         var area = Area(board);
         if (aspect <= NarrowUpTo || n == 0)
         {
@@ -149,7 +154,8 @@ public sealed class BoardFit : Component
             if (area != null) { area.Transform.LocalPosition = o.AreaPosition; area.Size = o.AreaSize; }
             Rows = 0;
             Scale = k0;
-            return;
+            // the template's own layout, unless a taller bar (a large text size) reaches over it
+            if (n == 0 || TemplateTop(board) <= PlayArea.Top + Air) return;
         }
 
         var (l, b, r, t) = PlayArea;

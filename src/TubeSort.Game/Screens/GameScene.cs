@@ -82,6 +82,8 @@ public static class GameScene
         PlayAidScreens.Build(world, root, ui, unlock, wiring, new LevelRecords(start.Levels ?? LevelDirectory.Shipped));
         BoardScreens.Build(root, ui, start.Levels ?? LevelDirectory.Shipped);
         managers.AddComponent<KeyboardShortcuts>();
+        TextSizeControl.Build(ui);
+        ScreenLayouts.Build(world, ui);
         ScreenFocus.Build(world, ui, wiring);
         managers.AddComponent<SortedTubeMark>();
         if (start.Level != null) managers.AddComponent<DirectStart>().Level = start.Level;

@@ -51,6 +51,7 @@ public static class PlayScreens
         tipBack.Sliced = true;
         Label(tip, "TipText", "Tap a tube to lift its top ball, then tap another tube to drop it there. Fill every tube with one colour!", 42, Color.White)
             .RectTransform.Stretch(30, 10, 30, 10);
+        tutorial.Add<AsideUnderCards>();
         tutorial.GameObject.SetActive(false);
 
         BuildMenuPanel(root, ui, settings, wiring);

@@ -63,7 +63,7 @@ public sealed class SceneWiring : Component
             var badge = tile.Transform.Children.FirstOrDefault(t => t.GameObject.Name == "Broken")?.GameObject;
             if (broken && badge == null && tile.GetComponent<RectTransform>() is { } rect)
             {
-                var label = UiKit.Label(rect, "Broken", "damaged", 30, new Color(1f, 0.78f, 0.72f, 1f), TextAlign.Center,
+                var label = UiKit.Label(rect, "Broken", "damaged", 40, new Color(1f, 0.78f, 0.72f, 1f), TextAlign.Center,
                     new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(150, 40), new System.Numerics.Vector2(0, 24), shadow: true);
                 badge = label.GameObject;
             }
@@ -255,5 +255,10 @@ public sealed class SceneWiring : Component
             Game?.ResetAll();
     }
 
-    public void Undo() => Game?.Undo();
+    /// <summary>The undo control. With none left the "no undos" offer opens, alone: the last-undo prompt (the same offer) goes.</summary>
+    public void Undo()
+    {
+        Game?.Undo();
+        if (Ui?.UndoPenel is { ActiveSelf: true }) UiKit.Hide(Ui.UndoMore5);
+    }
 }

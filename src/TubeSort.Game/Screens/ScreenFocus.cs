@@ -32,7 +32,12 @@ public static class ScreenFocus
 
         var levels = Scope(ui.LevelView_Screen, wiring.ShowModes, null);
         if (levels != null) levels.Default = () => CurrentTile(world);
-        for (int level = 1; level <= 100; level++) Corner(ui.LevelView_Screen, level.ToString(), CardCorner);
+        if (Under(ui.LevelView_Screen, "Container") is { } tiles)
+            for (int i = 0; i < tiles.Transform.ChildCount; i++)
+            {
+                var tile = tiles.Transform.GetChild(i).GameObject;
+                (tile.GetComponent<Focusable>() ?? tile.AddComponent<Focusable>()).Corner = CardCorner;
+            }
 
         // the board: arrows, Enter, Space and the pad are the cursor's; Tab reaches the bar, Esc opens the menu
         var board = Scope(ui.InGame_Screen, wiring.OpenMenu, null);
@@ -76,8 +81,9 @@ public static class ScreenFocus
     {
         if (root == null) return null;
         if (root.Name == name) return root;
-        foreach (var child in root.Transform.Children)
-            if (Under(child.GameObject, name) is { } hit) return hit;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) // by index: no enumerator made at each of the scene's objects
+            if (Under(t.GetChild(i).GameObject, name) is { } hit) return hit;
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TubeSort.Game.Art;
+using TubeSort.Game.ScreenFit;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
@@ -13,7 +14,7 @@ namespace TubeSort.Game.Screens;
 public sealed class UndoBadge : Component
 {
     /// <summary>Smallest on-screen size of the count, in pixels.</summary>
-    public const float MinCountPixels = 14f;
+    public const float MinCountPixels = ScreenFit.TextFloor.Pixels;
 
     public static Color Available => UiArt.ChapterColors[0];
     public static Color Empty { get; } = Color.Hex("#8d93a3");

@@ -47,7 +47,7 @@ public static class ShopScreens
     {
         var screen = ui.Start_Screen!.Rect();
         var button = Pill(screen, "ShopButtonStart", "Ball shop", UiArt.ChapterColors[3], Middle, new Vector2(460, 150), new Vector2(0, -360), snow.ShopClicked);
-        return GiftMarker(button.GameObject.Rect(), "StartScreen_Shop", 120f, new Vector2(-6, 30));
+        return GiftMarker(button.GameObject.Rect(), "StartScreen_Shop", 110f, new Vector2(44, 34));
     }
 
     /// <summary>The clear screen's shop button, switched on; returns its gift marker.</summary>
@@ -100,9 +100,9 @@ public static class ShopScreens
             // child 1: the status, with the advert badge as its child 0
             var status = Placed(item, "Status", Bottom, new Vector2(180, 90), new Vector2(0, 14));
             var statusImage = Img(status, ShopArt.Status[0], Color.White, raycast: false);
-            var badge = Placed(status, "AdBadge", Right, new Vector2(132, 60), new Vector2(126, 0));
+            var badge = Placed(status, "AdBadge", Right, new Vector2(150, 60), new Vector2(140, 0));
             Img(badge, ShopArt.AdBadge, Color.White, raycast: false);
-            var count = Label(badge, "AdsCount", "1 ad", 34, Color.White, anchor: Right, boxSize: new Vector2(76, 52), position: new Vector2(-8, 2), shadow: true);
+            var count = Label(badge, "AdsCount", "1 ad", 40, Color.White, anchor: Right, boxSize: new Vector2(100, 56), position: new Vector2(-6, 2), shadow: true);
             count.RectTransform.Pivot = new Vector2(1, 0.5f);
             if (n is >= 2 and <= 8) labels[n - 2] = count;
             // the three-ball preview and the name
@@ -171,7 +171,7 @@ public static class ShopScreens
         var gift = Placed(panel, name, Middle, new Vector2(320, 360), position);
         var ball = Placed(gift, "Ball", Top, new Vector2(260, 260), new Vector2(0, 0));
         Img(ball, CharacterArt.Set(character)[character == 9 ? 1 : 0], Color.White, raycast: false).PreserveAspect = true;
-        Label(gift, "Name", label, 54, UiArt.Ink, anchor: Bottom, boxSize: new Vector2(300, 80), position: new Vector2(0, 0));
+        Label(gift, "Name", label, 56, UiArt.Ink, anchor: Bottom, boxSize: new Vector2(300, 80), position: new Vector2(0, 0));
         var pop = gift.Add<TweenAnimation>();
         pop.Id = "Gift_Open"; pop.Effect = TweenEffect.ScalePop; pop.FromScale = 0.2f; pop.Duration = 0.45f; pop.Ease = Ease.OutBack;
         gift.GameObject.SetActive(false);

@@ -42,6 +42,13 @@ public sealed class TweenAnimation : Component
         if (PlayOnStart && !_playing) Restart();
     }
 
+    /// <summary>A layout moved the object: it rests here from now on (a slide under way ends here).</summary>
+    public void MoveRest(Vector2 anchoredPosition)
+    {
+        _restPos = anchoredPosition;
+        if (!_playing || Effect != TweenEffect.SlideIn) GameObject.Rect().AnchoredPosition = anchoredPosition;
+    }
+
     /// <summary>Back to the start of the effect (its first pose shows at once), then plays it.</summary>
     public void Restart()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using TubeSort.Platform.UI;
@@ -54,21 +55,25 @@ internal static class ObjectCloner
         return o;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
+    // shared by every world in the process, and worlds run on threads of their own (two games in one test run)
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RefFields = new();
+
+    /// <summary>Empties the cache of reference fields (for tests of its sharing).</summary>
+    internal static void ForgetFields() => RefFields.Clear();
+
+    private static FieldInfo[] FindRefFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (IsSceneRef(f.FieldType) || (f.FieldType.IsArray && IsSceneRef(f.FieldType.GetElementType()!)))
+                    list.Add(f);
+        return list.ToArray();
+    }
 
     private static void RemapReferences(Component c, Dictionary<object, object> map)
     {
-        var type = c.GetType();
-        if (!RefFields.TryGetValue(type, out var fields))
-        {
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (IsSceneRef(f.FieldType) || (f.FieldType.IsArray && IsSceneRef(f.FieldType.GetElementType()!)))
-                        list.Add(f);
-            fields = list.ToArray();
-            RefFields[type] = fields;
-        }
+        var fields = RefFields.GetOrAdd(c.GetType(), FindRefFields);
         foreach (var f in fields)
         {
             var value = f.GetValue(c);

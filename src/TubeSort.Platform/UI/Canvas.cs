@@ -5,10 +5,11 @@ using TubeSort.Platform.Scene;
 namespace TubeSort.Platform.UI;
 
 /// <summary>
-/// The root of a screen-space interface. The reference area (1080 x 1920 by default) always fits
-/// the window whole: scale s = min(screenW / refW, screenH / refH), and the canvas is screen / s
-/// units large, so it is exactly the reference width on narrow windows and the reference height on
-/// wide ones. Canvas units have y up from the bottom-left corner; screen pixels have y down from the
+/// The root of a screen-space interface. The reference area (1080 x 1920 by default) fits the
+/// window whole: scale s = min(screenW / refW, screenH / refH), adjusted by the world's
+/// <see cref="InterfaceScale"/> (a floor for small windows, the player's text size), and the canvas is
+/// screen / s units large: the reference width on narrow windows, the reference height on wide ones,
+/// fewer units than the reference where the floor or the text size grows the interface. Canvas units have y up from the bottom-left corner; screen pixels have y down from the
 /// top-left. Put the canvas on a root object; add interface objects under it with
 /// <see cref="UiFactory.CreateUi"/>.
 /// </summary>
@@ -26,15 +27,8 @@ public sealed class Canvas : Component
 
     public UiEventSystem EventSystem => UiEventSystem.For(World);
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor
-    {
-        get
-        {
-            var s = World.Screen;
-            return MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y);
-        }
-    }
+    /// <summary>Screen pixels per canvas unit: the reference area fitted to the window, then as the world's <see cref="InterfaceScale"/> says.</summary>
+    public float ScaleFactor => InterfaceScale.For(World).For(ReferenceResolution);
 
     /// <summary>The canvas' size in canvas units.</summary>
     public Vector2 Size

@@ -72,6 +72,8 @@ public interface IFocusLayer
     void Back();
     /// <summary>The control focused when the layer opens.</summary>
     int DefaultFocus => 0;
+    /// <summary>An arrow that finds no control that way (a layer may scroll its content).</summary>
+    void Nudge(Vector2 direction) { }
 }
 
 /// <summary>
@@ -187,6 +189,8 @@ public sealed class FocusSystem
         _target = null;
         _moved = false;
         if (_scope?.Remembered is { } back && Valid(back)) { _control = back; _moved = true; }
+        // a screen whose content has the keys (the board) opens with them there, not on its controls
+        if (_scope is { ContentKeepsKeys: true }) RingVisible = false;
         if (_layer != null)
         {
             var targets = _layer.FocusTargets();
@@ -197,23 +201,29 @@ public sealed class FocusSystem
 
     private static bool IsAlive(Component c) => Component.IsAlive(c);
 
+    // two reusable paths, so finding the top scope allocates nothing (it runs whenever the layout moved)
+    private readonly List<int> _bestPath = new(), _path = new();
+
     /// <summary>The open scope drawn last: canvases by sort order, then the tree in drawing order.</summary>
     private FocusScope? TopScope()
     {
         if (_scopeStamp == _world.LayoutStamp && _scopeCount == _scopes.Count && (_topScope == null || Open(_topScope)))
             return _topScope;
         _scopeStamp = _world.LayoutStamp;
-        _scopeCount = _scopes.Count;
-        _scopes.RemoveAll(s => !IsAlive(s));
+        for (int i = _scopes.Count - 1; i >= 0; i--)
+            if (!IsAlive(_scopes[i])) _scopes.RemoveAt(i);
         _scopeCount = _scopes.Count;
         FocusScope? best = null;
-        List<int>? bestPath = null;
-        foreach (var s in _scopes)
+        for (int i = 0; i < _scopes.Count; i++)
         {
-            if (!Open(s)) continue;
-            var path = DrawPath(s.GameObject);
-            if (path == null) continue;
-            if (bestPath == null || Later(path, bestPath)) { best = s; bestPath = path; }
+            var s = _scopes[i];
+            if (!Open(s) || !DrawPath(s.GameObject, _path)) continue;
+            if (best == null || Later(_path, _bestPath))
+            {
+                best = s;
+                _bestPath.Clear();
+                _bestPath.AddRange(_path);
+            }
         }
         _topScope = best;
         return best;
@@ -221,19 +231,20 @@ public sealed class FocusSystem
 
     private static bool Open(FocusScope s) => IsAlive(s) && s.IsActiveAndEnabled && s.GameObject.ActiveInHierarchy;
 
-    private static List<int>? DrawPath(GameObject o)
+    /// <summary>The canvas' sort order, then the sibling index at each level from the root down; false off any canvas.</summary>
+    private static bool DrawPath(GameObject o, List<int> path)
     {
-        var path = new List<int>();
+        path.Clear();
         Canvas? canvas = null;
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             canvas ??= t.GameObject.GetComponent<Canvas>();
             if (t.Parent != null) path.Add(t.GetSiblingIndex());
         }
-        if (canvas == null) return null;
+        if (canvas == null) return false;
         path.Add(canvas.SortOrder);
         path.Reverse();
-        return path;
+        return true;
     }
 
     // drawn later: greater at the first difference, or a descendant (longer) of the other
@@ -357,7 +368,9 @@ public sealed class FocusSystem
     {
         if (input.SyntheticTap) return; // taps made by keys are not the mouse
         var p = raw.PointerPosition;
-        bool moved = _pointerSeen && Vector2.DistanceSquared(p, _pointer) > 4f;
+        // a pointer outside the window (its position first reported when the window takes the focus) is not the player's mouse
+        bool inside = p.X >= 0 && p.Y >= 0 && p.X < _world.Screen.Width && p.Y < _world.Screen.Height;
+        bool moved = _pointerSeen && inside && Vector2.DistanceSquared(p, _pointer) > 4f;
         _pointer = p;
         _pointerSeen = true;
         if (moved) RingVisible = false;
@@ -438,6 +451,7 @@ public sealed class FocusSystem
         }
         int next = Nearest(targets.Select(t => t.Rect).ToList(), at, dir);
         if (next >= 0) Focus(targets[next]);
+        else _layer?.Nudge(dir);
         return true;
     }
 

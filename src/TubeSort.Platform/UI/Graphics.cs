@@ -109,13 +109,15 @@ public sealed class Text : Graphic
 
     private float Shrink(float widthPx, float heightPx, float px)
     {
-        for (int guard = 0; px > 4f && guard < 40; guard++)
+        // never under the interface's floor: a text that still does not fit wraps or overflows, and the layout test says so
+        float floor = MathF.Max(4f, MathF.Min(px, InterfaceScale.For(World).TextFloorPixels));
+        for (int guard = 0; px > floor && guard < 40; guard++)
         {
             var lines = LayoutLines(widthPx, px);
             float lineH = World.MeasureText("Ag", px).Y * LineSpacing;
             bool fits = lineH * lines.Count <= heightPx + 0.5f && lines.All(l => World.MeasureText(l, px).X <= widthPx + 0.5f);
             if (fits) break;
-            px = MathF.Max(4f, MathF.Floor(px * 0.92f));
+            px = MathF.Max(floor, MathF.Floor(px * 0.92f));
         }
         return px;
     }

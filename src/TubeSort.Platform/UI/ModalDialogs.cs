@@ -68,19 +68,52 @@ public sealed class ModalDialogs : IDrawLayer, IFocusLayer
 
     // ---- layout (screen pixels) ---------------------------------------------------------
 
-    private float Scale => MathF.Min(_world.Screen.Width / 1080f, _world.Screen.Height / 1920f);
+    private float Scale => InterfaceScale.For(_world).For(new Vector2(1080f, 1920f));
 
-    private const float TitleSize = 60f, BodySize = 44f, Pad = 56f, ButtonHeight = 120f;
+    private const float TitleSize = 60f, BodySize = 44f, Pad = 56f, ButtonHeight = 120f, ButtonGap = 24f;
+
+    /// <summary>The panel's width: as designed, or the window's less a margin.</summary>
+    private float PanelWidth => MathF.Min(860 * Scale, _world.Screen.Width - 24f);
+
+    /// <summary>The choices sit in one row when every label fits its share of it, else one under another.</summary>
+    private bool Stacked
+    {
+        get
+        {
+            if (Current is not { } d || d.Choices.Count < 2) return false;
+            float s = Scale, px = BodyPx;
+            float w = RowButtonWidth(d.Choices.Count);
+            return d.Choices.Any(c => _world.MeasureText(c.Label, px).X > w - 24 * s);
+        }
+    }
+
+    private float BodyPx => MathF.Max(1f, MathF.Round(BodySize * Scale));
+
+    private float RowButtonWidth(int n)
+    {
+        float s = Scale;
+        return MathF.Min(420 * s, (PanelWidth - 2 * 48 * s - ButtonGap * s * (n - 1)) / n);
+    }
+
+    private float ButtonsHeight
+    {
+        get
+        {
+            int n = Current?.Choices.Count ?? 1;
+            float s = Scale;
+            return Stacked ? n * ButtonHeight * s + (n - 1) * ButtonGap * s : ButtonHeight * s;
+        }
+    }
 
     /// <summary>The panel, as tall as its title, message and buttons need.</summary>
     private RectF Panel
     {
         get
         {
-            float s = Scale, w = 860 * s;
+            float s = Scale, w = PanelWidth;
             float h = 2 * Pad * s + TextHeight(Current?.Title ?? "", TitleSize, w) + 20 * s
-                + TextHeight(Current?.Message ?? "", BodySize, w) + 56 * s + ButtonHeight * s;
-            h = MathF.Max(h, 420 * s);
+                + TextHeight(Current?.Message ?? "", BodySize, w) + 56 * s + ButtonsHeight;
+            h = MathF.Min(MathF.Max(h, 420 * s), _world.Screen.Height - 8f);
             return new RectF((_world.Screen.Width - w) / 2f, (_world.Screen.Height - h) / 2f, w, h);
         }
     }
@@ -97,8 +130,13 @@ public sealed class ModalDialogs : IDrawLayer, IFocusLayer
         int n = Current?.Choices.Count ?? 1;
         float s = Scale;
         var p = Panel;
-        float gap = 24 * s, h = ButtonHeight * s, margin = 48 * s;
-        float w = MathF.Min(420 * s, (p.Width - 2 * margin - gap * (n - 1)) / n);
+        float gap = ButtonGap * s, h = ButtonHeight * s, margin = 48 * s;
+        if (Stacked)
+        {
+            float sw = p.Width - 2 * margin;
+            return new RectF(p.X + margin, p.Bottom - margin - ButtonsHeight + index * (h + gap), sw, h);
+        }
+        float w = RowButtonWidth(n);
         float rowWidth = w * n + gap * (n - 1);
         return new RectF(p.X + (p.Width - rowWidth) / 2f + index * (w + gap), p.Bottom - margin - h, w, h);
     }

@@ -5,8 +5,8 @@ using TubeSort.Platform.Scene;
 namespace TubeSort.Platform.UI;
 
 /// <summary>
-/// Short notices over the game (draw order 190, under the modal dialogs): a dark rounded box near the
-/// bottom of the window with a title and a line or two of text, shown for a few seconds and then
+/// Short notices over the game (draw order 190, under the modal dialogs): a dark rounded box just above
+/// the banner's strip at the bottom of the window with a title and a line or two of text, shown for a few seconds and then
 /// faded out. They never take the pointer. A new notice replaces the one showing.
 /// </summary>
 public sealed class Notices : IDrawLayer
@@ -51,20 +51,21 @@ public sealed class Notices : IDrawLayer
         _world.Log.Write($"notice: {title} | {message}");
     }
 
-    private float Scale => MathF.Min(_world.Screen.Width / 1080f, _world.Screen.Height / 1920f);
+    private float Scale => InterfaceScale.For(_world).For(new Vector2(1080f, 1920f));
 
     public void Draw(DrawList list)
     {
         if (Current is not { } n) return;
         float a = Opacity;
         float s = MathF.Max(Scale, 0.3f);
-        float titlePx = MathF.Max(20f, MathF.Round(44 * s)), bodyPx = MathF.Max(16f, MathF.Round(34 * s)), pad = 28 * s;
+        float titlePx = MathF.Max(20f, MathF.Round(46 * s)), bodyPx = MathF.Max(16f, MathF.Round(40 * s)), pad = 28 * s;
         float w = MathF.Min(_world.Screen.Width - 24 * s, 980 * s);
         float textW = w - 2 * pad;
         var title = Wrap(n.Title, titlePx, textW).ToList();
         var body = Wrap(n.Message, bodyPx, textW).ToList();
         float h = 2 * pad + title.Sum(l => _world.MeasureText(l, titlePx).Y) + 10 * s + body.Sum(l => _world.MeasureText(l, bodyPx).Y);
-        var box = new RectF((_world.Screen.Width - w) / 2f, _world.Screen.Height - h - 110 * s, w, h);
+        var box = Box(w, h, s);
+        BoxRect = box;
         var sprite = UiSprites.Rounded(Math.Max(4, (int)MathF.Round(26 * s)));
         list.Sprite(sprite, new RectF(box.X, box.Y + 5 * s, box.Width, box.Height), new Color(0, 0, 0, 0.25f * a), nineSlice: true);
         list.Sprite(sprite, box, new Color(0.09f, 0.1f, 0.17f, 0.92f * a), nineSlice: true);
@@ -72,6 +73,16 @@ public sealed class Notices : IDrawLayer
         foreach (var l in title) y = Line(list, l, titlePx, box, y, new Color(1f, 0.8f, 0.35f, a));
         y += 10 * s;
         foreach (var l in body) y = Line(list, l, bodyPx, box, y, new Color(1f, 1f, 1f, a));
+    }
+
+    /// <summary>Where the last notice drawn stood on screen (pixels).</summary>
+    public RectF? BoxRect { get; private set; }
+
+    // just above the banner's strip, never on it
+    private RectF Box(float w, float h, float s)
+    {
+        float above = BannerRoom.ScreenHeight(_world.Screen.Width, _world.Screen.Height) + 16 * s;
+        return new RectF((_world.Screen.Width - w) / 2f, _world.Screen.Height - h - above, w, h);
     }
 
     private float Line(DrawList list, string text, float px, RectF box, float y, Color color)

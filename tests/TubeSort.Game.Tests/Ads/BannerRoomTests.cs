@@ -3,6 +3,7 @@ using TubeSort.Game.Ads;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Screens;
 using TubeSort.Harness;
+using TubeSort.Platform.Backend;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Services;
@@ -25,11 +26,20 @@ public class BannerRoomTests
         Assert.NotEmpty(live);
         foreach (var b in live)
         {
-            var r = b.GameObject.Rect().ScreenRect;
-            if (r.Width <= 1 || r.Bottom <= 0 || r.Y >= h.World.Screen.Height) continue; // scrolled out of the list's view
-            if (b.GameObject.Transform.Parent?.GameObject.Name == "Container") continue; // level cells: clipped by the list, checked below
+            var r = Clipped(b.GameObject);
+            if (r.Width <= 1 || r.Height <= 1 || r.Bottom <= 0 || r.Y >= h.World.Screen.Height) continue; // scrolled out of its list's view
             Assert.True(r.Bottom <= top + 0.5f, $"{screen}: {b.GameObject.Name} reaches {r.Bottom:0.#} px, the banner starts at {top:0.#}");
         }
+    }
+
+    /// <summary>What shows of a control: its rectangle cut by the lists (masks) it scrolls in.</summary>
+    private static RectF Clipped(GameObject o)
+    {
+        var r = o.Rect().ScreenRect;
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectMask>() is { Enabled: true } && t.GameObject.GetComponent<RectTransform>() is { } mask)
+                r = r.Intersect(mask.ScreenRect);
+        return r;
     }
 
     private static IEnumerable<GameObject> Tree(GameObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Tree(c.GameObject)));
@@ -88,7 +98,8 @@ public class BannerRoomTests
         float top = StripTop(h);
         for (int n = 1; n <= 10; n++)
         {
-            var status = h.World.Find("Ch" + n)!.Transform.GetChild(1).GameObject.Rect().ScreenRect;
+            var status = Clipped(h.World.Find("Ch" + n)!.Transform.GetChild(1).GameObject);
+            if (status.Height <= 1) continue; // scrolled out of the list's view
             Assert.True(status.Bottom <= top + 0.5f, $"shop: the status of item {n} reaches {status.Bottom:0.#} px, the banner starts at {top:0.#}");
         }
     }
@@ -155,5 +166,31 @@ public class BannerRoomTests
         Assert.Contains(frames.Last, c => c.Kind == DrawKind.Sprite && Inside(c.Dest) && c.Tint == TubeSort.Game.Ads.HouseAdverts.Creatives.HouseBanner!.Colour);
         h.TapScreen(new System.Numerics.Vector2(strip.X + strip.Width / 2f, strip.Y + strip.Height / 2f));
         Assert.Contains("adnetwork: house banner clicked", h.LogLines);
+    }
+
+    [Theory]
+    [InlineData(360, 360)]
+    [InlineData(700, 400)]
+    [InlineData(1900, 360)]
+    [InlineData(540, 960)]
+    public void The_banner_line_keeps_clear_of_its_Ad_tag(int width, int height)
+    {
+        var recorder = new FrameRecorder();
+        using var h = new GameHarness(width: width, height: height, renderer: recorder, ads: new AdNetworkOptions { Consent = ConsentDialogState.DoesNotApply });
+        h.Advance(6f);
+        Assert.True(h.Ads.BannerVisible);
+        var strip = h.Ads.Overlay.BannerRect;
+        RectF Bounds(DrawCommand c) { var size = ApproximateText.Measure(c.Text!, c.FontSize); return new RectF(c.Dest.X, c.Dest.Y, size.X, size.Y); }
+        var texts = recorder.Last.Where(c => c.Kind == DrawKind.Text && c.Dest.Y >= strip.Y - 0.5f).ToList();
+        var tag = Bounds(Assert.Single(texts, c => c.Text == "Ad"));
+        var lines = texts.Where(c => c.Text != "Ad").ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var r = Bounds(line);
+            var o = r.Intersect(tag);
+            Assert.True(o.Width <= 0.5f || o.Height <= 0.5f, $"\"{line.Text}\" {r} runs over the Ad tag {tag} at {width}x{height}");
+            Assert.True(r.X >= strip.X && r.Right <= strip.Right + 0.5f, $"\"{line.Text}\" leaves the banner at {width}x{height}");
+        }
     }
 }

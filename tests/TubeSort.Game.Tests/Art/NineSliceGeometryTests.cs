@@ -1,4 +1,5 @@
 using TubeSort.Game.Art;
+using TubeSort.Game.ScreenFit;
 using TubeSort.Game.Screens;
 using TubeSort.Harness;
 using TubeSort.Platform.Rendering;
@@ -166,11 +167,11 @@ public class CardTextFitTests
     }
 
     [Fact]
-    public void A_text_too_wide_for_its_box_shrinks_until_it_fits()
+    public void A_text_too_wide_for_its_box_shrinks_until_it_fits_but_never_under_the_floor()
     {
         using var g = new TubeSort.Harness.GameHarness();
         var canvas = g.Ui.Start_Screen!.Rect().Canvas!;
-        var rt = canvas.RectTransform.CreateUi("Narrow").Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(120, 60));
+        var rt = canvas.RectTransform.CreateUi("Narrow").Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(320, 60));
         var t = rt.Add<Text>();
         t.Value = "Extraordinary";
         t.FontSize = 60;
@@ -182,5 +183,11 @@ public class CardTextFitTests
         float fitted = t.FittedPixelSize(r.Width, r.Height, full);
         Assert.True(fitted < full);
         Assert.True(g.World.MeasureText("Extraordinary", fitted).X <= r.Width + 0.5f);
+
+        // a box far too small: the text stops at the floor (the layout has to make room, not the reader)
+        rt.SizeDelta = new System.Numerics.Vector2(60, 30);
+        g.Frames();
+        r = rt.ScreenRect;
+        Assert.Equal(TubeSort.Game.ScreenFit.TextFloor.Pixels, t.FittedPixelSize(r.Width, r.Height, full));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TubeSort.Game.Screens;
 using TubeSort.Levels;
 
 namespace TubeSort.Game.Tests.Board;

@@ -45,8 +45,7 @@ public class BoardFitTests
         using var g = new GameHarness(width: w, height: h, level: "4-100");
         g.Frames(3);
         var bar = g.Ui.InGame_Screen!.Transform.GetChild(0).GameObject.Rect().ScreenRect;
-        var canvas = g.Ui.InGame_Screen.Rect().Canvas!;
-        float bannerTop = h - BannerRoom.CanvasHeight * canvas.ScaleFactor;
+        float bannerTop = h - BannerRoom.ScreenHeight(w, h);
         Assert.Equal(14, g.Board!.stackClass.Length);
         foreach (var r in TubesOnScreen(g))
         {

@@ -60,7 +60,7 @@ public class ScreenFocusTests
             new[] { "SkipTutorial" },
             h => h.Shown("InGame_Menu"), "the menu"),
         ["menu"] = new(() => OnBoard(h => { h.Click("MenuButton"); h.Advance(0.4f); }), "InGame_Menu", "ResumeButton",
-            new[] { "CloseMenu", "MusicButton", "SoundButton", "ShareButton", "ReviewButton", "LargeSymbolsButton", "MenuCopyCode", "HomeButton", "ResumeButton" },
+            new[] { "CloseMenu", "MusicButton", "SoundButton", "ShareButton", "ReviewButton", "LargeSymbolsButton", "TextSizeButton", "MenuCopyCode", "HomeButton", "ResumeButton" },
             h => { h.Advance(0.4f); return !h.Shown("InGame_Menu"); }, "the board"),
         ["more"] = new(() => OnBoard(h => { h.Ui.UndoMore5!.SetActive(true); h.Frames(); }), "UndoMore5", "MoreWatch",
             new[] { "MoreWatch", "MoreClose" },

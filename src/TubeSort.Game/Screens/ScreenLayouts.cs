@@ -1,0 +1,438 @@
+using System.Numerics;
+using TubeSort.Game.Flow;
+using TubeSort.Game.Shop;
+using TubeSort.Platform.Animation;
+using TubeSort.Platform.Rendering;
+using TubeSort.Platform.Scene;
+using TubeSort.Platform.UI;
+using static TubeSort.Game.Screens.Layout;
+
+namespace TubeSort.Game.Screens;
+
+/// <summary>
+/// How each screen uses the room it has. The interface is drawn at least as large as its smallest
+/// text needs (see <see cref="ScreenFit.TextFloor"/>), so a small window or a large text size leaves
+/// fewer canvas units: the screens then rearrange instead of shrinking, into a second column on wide
+/// windows, into more columns of tiles and skins on wide ones, and scroll where nothing else helps.
+/// Run when the canvas changes size; built once after the screens.
+/// </summary>
+public static class ScreenLayouts
+{
+    /// <summary>The start screen splits into a picture half and a buttons half on windows wider than this many times their height.</summary>
+    public const float WideShape = 1.25f;
+
+    public static void Build(World world, UIManager ui)
+    {
+        if (ui.Start_Screen?.GetComponent<RectTransform>() is { } start) Responsive.On(start, size => Start(start, size));
+        if (ui.GameMode_Screen?.GetComponent<RectTransform>() is { } modes) Modes(modes);
+        if (ui.LevelView_Screen?.GetComponent<RectTransform>() is { } levels) Levels(levels);
+        if (ui.Shop_Screen?.GetComponent<RectTransform>() is { } shop) Shop(shop);
+        Panels(world, ui);
+    }
+
+    private static RectTransform? Part(RectTransform under, string name) => ScreenFocus.Under(under.GameObject, name)?.GetComponent<RectTransform>();
+
+    private static float Banner(RectTransform rt) => rt.Canvas is { } c ? BannerRoom.Units(c) : BannerRoom.CanvasHeight;
+
+    // ---- start ---------------------------------------------------------------------------
+
+    private static void Start(RectTransform screen, Vector2 size)
+    {
+        float w = size.X, h = size.Y, bottom = Banner(screen) + Edge;
+        var logo = Part(screen, "Logo")!;
+        var title = Part(screen, "Title")!;
+        var tagline = Part(screen, "Tagline")!;
+        var play = Part(screen, "PlayButton")!;
+        var shop = Part(screen, "ShopButtonStart");
+        var music = Part(screen, "MusicToggle")!;
+        var sound = Part(screen, "SoundToggle")!;
+        var more = Part(screen, "MoreGames");
+        var titleText = title.GameObject.GetComponent<Text>()!;
+        titleText.ShrinkToFit = true;
+        var tagText = tagline.GameObject.GetComponent<Text>()!;
+
+        // one column, the logo taking what is left, while that leaves it a fair size; else two halves
+        float colWidth = MathF.Min(1000f, w - 2 * Edge);
+        float tagH = TextHeight(tagText, colWidth) + 10f;
+        float top = h - 50f - 120f - 30f; // under "More games" in the corner
+        float buttons = 190 + 40 + 150 + 60 + 150;
+        float fixedPart = 200 + tagH + buttons + 30 + 20 + 60;
+        float logoH = MathF.Min(380f, top - bottom - fixedPart);
+        bool split = w >= WideShape * h || logoH < 170f;
+        if (!split)
+        {
+            if (more != null) At(more, w - 40 - 210, h - 50 - 60, 420, 120);
+            float extra = MathF.Max(0, top - bottom - fixedPart - logoH);
+            float y = top - extra * 0.25f;
+            At(logo, w / 2, y - logoH / 2, logoH * 2f, logoH); y -= logoH + 30;
+            At(title, w / 2, y - 100, colWidth, 200); y -= 200 + 20;
+            At(tagline, w / 2, y - tagH / 2, colWidth, tagH); y -= tagH + 60 + extra * 0.35f;
+            Buttons(w / 2, y, MathF.Min(560f, colWidth), play, shop, music, sound, null, 190, 150);
+            return;
+        }
+
+        // two halves: the picture and the name on the left, what to press on the right
+        bool veryWide = w >= 2.4f * h;
+        float left = veryWide ? w * 0.3f : w * 0.25f, right = w - left;
+        float colW = veryWide ? w * 0.4f : w / 2f;
+        float lw = MathF.Min(1000f, colW - 2 * Edge);
+        float rw = MathF.Min(560f, colW - 2 * Edge);
+        float ltagH = TextHeight(tagText, lw) + 10f;
+        float titleH = MathF.Min(200f, (h - bottom) * 0.22f);
+        float room = h - Edge - bottom;
+        float lLogo = MathF.Min(380f, room - titleH - ltagH - 60f);
+        float lTotal = MathF.Max(0, lLogo) + 30 + titleH + 10 + ltagH;
+        float ly = bottom + (room + lTotal) / 2f;
+        if (lLogo > 60f) { At(logo, left, ly - lLogo / 2, lLogo * 2f, lLogo); ly -= lLogo + 30; }
+        else At(logo, left, h + 1000, 10, 10); // no room for the picture
+        At(title, left, ly - titleH / 2, lw, titleH); ly -= titleH + 10;
+        At(tagline, left, ly - ltagH / 2, lw, ltagH);
+
+        float playH = MathF.Min(190f, room * 0.22f), shopH = MathF.Min(150f, room * 0.18f), roundH = MathF.Min(150f, room * 0.18f), moreH = MathF.Min(120f, room * 0.15f);
+        float gap = MathF.Min(40f, room * 0.05f);
+        float rTotal = playH + shopH + roundH + moreH + 3 * gap;
+        float ry = bottom + (room + rTotal) / 2f;
+        Buttons(right, ry, rw, play, shop, music, sound, more, playH, shopH, roundH, moreH, gap);
+    }
+
+    /// <summary>Play, the shop, the two sound toggles and (in two halves) "More games", from the top <paramref name="y"/> down.</summary>
+    private static void Buttons(float x, float y, float width, RectTransform play, RectTransform? shop, RectTransform music, RectTransform sound,
+        RectTransform? more, float playH, float shopH, float roundH = 150, float moreH = 120, float gap = 40)
+    {
+        At(play, x, y - playH / 2, width, playH); y -= playH + gap;
+        // the shop's gift box sits on its corner, partly beyond it: room for it inside the column
+        if (shop != null) { At(shop, x, y - shopH / 2, MathF.Min(460f, width - 60f), shopH); y -= shopH + gap * 1.5f; }
+        At(music, x - roundH * 0.75f, y - roundH / 2, roundH, roundH);
+        At(sound, x + roundH * 0.75f, y - roundH / 2, roundH, roundH);
+        y -= roundH + gap;
+        if (more != null) At(more, x, y - moreH / 2, MathF.Min(420f, width), moreH);
+    }
+
+    // ---- modes ---------------------------------------------------------------------------
+
+    private static void Modes(RectTransform screen)
+    {
+        var cards = Enumerable.Range(1, 4).Select(c => Part(screen, "Chapter" + c)!).ToArray();
+        var list = new ScrollFit(screen, "ChapterList", cards);
+        Responsive.On(screen, size =>
+        {
+            float w = size.X, h = size.Y, bottom = Banner(screen) + Edge;
+            var back = Part(screen, "ModesBack")!;
+            var title = Part(screen, "ModesTitle")!;
+            At(back, 40 + 65, h - 50 - 65, 130, 130);
+            bool tall = h >= 1500f;
+            float titleTop = tall ? h - 150 : h - 50;
+            float titleW = MathF.Min(900f, w - 2 * (40 + 130 + 20));
+            At(title, w / 2, titleTop - 70, titleW, 140);
+            float top = titleTop - 140 - (tall ? 60 : 20);
+
+            // one column, or two when that is what it takes (or the window is wide)
+            float room = top - bottom;
+            int cols = w >= 2 * 300 + 3 * 40 && (room < 4 * 170 + 3 * 20 || w >= 1.6f * h) ? 2 : 1;
+            int rows = 4 / cols;
+            float cardW = MathF.Min(860f, (w - (cols + 1) * 40f) / cols);
+            float gap = tall ? 40 : 20;
+            float cardH = Math.Clamp((room - (rows - 1) * gap) / rows, 170f, 250f);
+            float listH = rows * cardH + (rows - 1) * gap;
+            float listW = cols * cardW + (cols - 1) * 40f;
+            // a tall window keeps the design's place for the list (a little above the middle), where it fits
+            float centre = tall ? h / 2 + 15 : (top + bottom) / 2;
+            if (centre + listH / 2 > top || centre - listH / 2 < bottom) centre = (top + bottom) / 2;
+            float half = MathF.Min(top - centre, centre - bottom);
+            if (listH <= room) list.Fit(w / 2, centre - half, listW, 2 * half, listH);
+            else list.Fit(w / 2, bottom, listW, room, listH);
+            float listTop = listH <= room ? centre + listH / 2 : top;
+            for (int i = 0; i < 4; i++)
+            {
+                int col = i % cols, row = i / cols;
+                float x = -listW / 2 + cardW / 2 + col * (cardW + 40);
+                FromTop(cards[i], x, row * (cardH + gap), cardW, cardH);
+                Card(cards[i], cardW, cardH);
+                // the entrance slide starts no lower than the room's bottom (never under the banner)
+                float cardBottom = listTop - row * (cardH + gap) - cardH;
+                if (cards[i].GameObject.GetComponent<TweenAnimation>() is { } enter)
+                    enter.From = new Vector2(0, -Math.Clamp(cardBottom - bottom, 0f, 260f));
+            }
+        });
+    }
+
+    /// <summary>A chapter card's name, line and count for its size: side by side on a wide card, one under another on a narrow one.</summary>
+    private static void Card(RectTransform card, float w, float h)
+    {
+        var name = Part(card, "Name")!;
+        var blurb = Part(card, "Blurb")!;
+        var count = Part(card, "Cleared")!;
+        if (w >= 560f)
+        {
+            if (!blurb.GameObject.ActiveSelf) blurb.GameObject.SetActive(true);
+            float countW = MathF.Min(300f, w * 0.3f);
+            float textW = w - 60 - countW - 30;
+            At(name, 50 + textW / 2, h * 0.62f, textW, MathF.Min(110f, h * 0.45f));
+            At(blurb, 50 + textW / 2, h * 0.27f, textW, MathF.Min(70f, h * 0.32f));
+            At(count, w - 40 - countW / 2, h / 2, countW, MathF.Min(100f, h * 0.5f));
+            blurb.GameObject.GetComponent<Text>()!.Wrap = false;
+            return;
+        }
+        // the name over the line, which may take two lines, and the count under them; a low card
+        // keeps the name and the count only
+        float inner = w - 60;
+        At(name, 30 + inner / 2, h - 20 - 45, inner, 90);
+        var blurbText = blurb.GameObject.GetComponent<Text>()!;
+        blurbText.Wrap = true;
+        bool room = h >= 300f;
+        if (blurb.GameObject.ActiveSelf != room) blurb.GameObject.SetActive(room);
+        At(blurb, 30 + inner / 2, room ? h - 120 - 50 : h / 2, inner, room ? 100 : MathF.Min(100f, h * 0.3f));
+        At(count, w - 30 - 80, 20 + 32, 160, 64);
+    }
+
+    // ---- levels --------------------------------------------------------------------------
+
+    /// <summary>Columns the level list may have: divisors of 100, so rows come out full.</summary>
+    public static readonly int[] LevelColumns = { 20, 10, 5, 4 };
+    public const float TilePitch = 196f, TileSize = 140f;
+
+    private static void Levels(RectTransform screen)
+    {
+        var scroll = Part(screen, "LevelScrollRect")!;
+        var container = Part(scroll, "Container")!;
+        var grid = container.GameObject.AddComponent<LevelGrid>();
+        Responsive.On(screen, size =>
+        {
+            float w = size.X, h = size.Y, bottom = Banner(screen) + Edge;
+            At(Part(screen, "LevelsBack")!, 40 + 65, h - 50 - 65, 130, 130);
+            At(Part(screen, "ChapterName")!, w / 2, h - 50 - 70, MathF.Min(700f, w - 2 * (40 + 130 + 20)), 140);
+            float top = h - 50 - 140 - 30;
+            float room = w - 2 * Edge - 20;
+            int cols = LevelColumns.FirstOrDefault(c => c * TilePitch <= room, 4);
+            float pitch = MathF.Min(TilePitch, room / cols);
+            float listW = cols * pitch + 20;
+            At(scroll, w / 2, (top + bottom) / 2, listW, top - bottom);
+            grid.Arrange(cols, pitch);
+        });
+    }
+
+    // ---- shop ----------------------------------------------------------------------------
+
+    public const float ShopPitchX = 510f;
+
+    private static void Shop(RectTransform screen)
+    {
+        var column = Part(screen, "ShopColumn")!;
+        var items = Enumerable.Range(1, 10).Select(n => Part(column, Keys.Ch(n))!).ToArray();
+        var list = new ScrollFit(column, "ShopList", items);
+        Responsive.On(screen, size =>
+        {
+            float w = size.X, h = size.Y, bottom = Banner(screen) + Edge;
+            At(column, w / 2, h / 2, w, h);
+            At(Part(column, "ShopBack")!, 40 + 65, h - 50 - 65, 130, 130);
+            At(Part(column, "ShopTitle")!, w / 2, h - 45 - 60, MathF.Min(700f, w - 2 * (40 + 130 + 20)), 120);
+            // the hint under the title, or under the back control's row where it would reach the control
+            var hint = Part(column, "ShopHint")!;
+            bool clear = TextWidth(hint.GameObject.GetComponent<Text>()!) + 2 * (40 + 130 + 20) <= w;
+            float hintTop = clear ? 170f : 190f;
+            At(hint, w / 2, h - hintTop - 30, MathF.Min(900f, w - 2 * Edge), 60);
+            float top = h - hintTop - 60 - 10;
+            // full rows: five, two or one across
+            int fit = (int)((w - 2 * Edge + 30) / ShopPitchX);
+            int cols = fit >= 5 ? 5 : fit >= 2 ? 2 : 1;
+            int rows = (10 + cols - 1) / cols;
+            float listW = cols * ShopPitchX - 30;
+            // the rows close up to the skins' own height before the list scrolls
+            float pitch = Math.Clamp((top - bottom + 12) / rows, ShopScreens.ItemHeight + 4, ShopScreens.RowPitch);
+            float listH = rows * pitch - (pitch - ShopScreens.ItemHeight);
+            list.Fit(w / 2, bottom, listW, top - bottom, listH);
+            for (int i = 0; i < 10; i++)
+            {
+                int col = i % cols, row = i / cols;
+                FromTop(items[i], -listW / 2 + ShopScreens.ItemWidth / 2 + col * ShopPitchX, row * pitch, ShopScreens.ItemWidth, ShopScreens.ItemHeight);
+            }
+        });
+    }
+
+    // ---- panels --------------------------------------------------------------------------
+
+    /// <summary>Titles keep to one line: they shrink (never under the floor) where a window is narrow.</summary>
+    private static readonly string[] Titles = { "ModesTitle", "ChapterName", "ShopTitle", "Paused", "ClearTitle", "UndoTitle", "GiftTitle", "ConsentTitle", "HowTo", "StageTitle", "ShopHint" };
+
+    private static void ShrinkTitles(World world)
+    {
+        var names = new HashSet<string>(Titles);
+        void Walk(Transform t)
+        {
+            if (names.Contains(t.GameObject.Name) && t.GameObject.GetComponent<Text>() is { } text)
+            {
+                text.ShrinkToFit = true;
+                text.Wrap = false;
+            }
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        if (world.Find("Canvas") is { } canvas) Walk(canvas.Transform);
+    }
+
+    private static void Panels(World world, UIManager ui)
+    {
+        ShrinkTitles(world);
+        if (ui.InGame_Menu?.GetComponent<RectTransform>() is { } menu && Part(menu, "MenuPanel") is { } mp)
+        {
+            var l = new PanelLayout(menu, mp, 920f); // wide enough for the four round controls in one row
+            // a low window does without the title and the close control: Resume does the same
+            l.Text(Part(mp, "Paused")!.GameObject.GetComponent<Text>()!, 0, 120).Optional().Corner(Part(mp, "CloseMenu")!, optional: true);
+            l.LabelledRow(30, Cell(mp, "MusicButton", "MusicLabel"), Cell(mp, "SoundButton", "SoundLabel"),
+                Cell(mp, "ShareButton", "ShareLabel"), Cell(mp, "ReviewButton", "ReviewLabel"));
+            l.Split();
+            foreach (var name in new[] { "LargeSymbolsButton", "TextSizeButton" })
+                if (Part(mp, name) is { } row) l.Row(30, row);
+            l.Row(40, Part(mp, "HomeButton")!, Part(mp, "ResumeButton")!);
+        }
+
+        if (ui.levelClear_Screen?.GetComponent<RectTransform>() is { } clear && Part(clear, "ClearPanel") is { } cp)
+        {
+            var l = new PanelLayout(clear, cp, 900f) { Pad = 44f };
+            var share = Part(cp, "ClearShareButton")!;
+            var rate = Part(cp, "ClearReviewButton")!;
+            var next = Part(cp, "NextButton")!;
+            var shopButton = Part(cp, "ShopButton")!;
+            // the stars inside the card, under its top edge (never over what is behind it)
+            if (Part(cp, "ResultStars") is { } stars) l.Row(0, stars);
+            l.Text(Part(cp, "ClearTitle")!.GameObject.GetComponent<Text>()!, 10, 120);
+            l.Text(Part(cp, "Cleared")!.GameObject.GetComponent<Text>()!, 0, 70).Optional();
+            l.Row(20, share, Part(cp, "Smiley")!, rate).Roomy();
+            l.Split();
+            l.Text(Part(cp, "Message")!.GameObject.GetComponent<Text>()!, 20, 170);
+            if (Part(cp, "ResultLine")?.GameObject.GetComponent<Text>() is { } line) l.Text(line, 10, 110);
+            l.Row(30, next, shopButton).Roomy();
+            // a low window: no face, share and rate either side of Next
+            l.Row(30, share, next, shopButton, rate).Compact();
+        }
+
+        if (ui.SkipModePenel?.GetComponent<RectTransform>() is { } offer && Part(offer, "OfferPanel") is { } op)
+        {
+            var l = new PanelLayout(offer, op, 900f);
+            l.Text(ui.Text1!, 0, 160).Text(ui.Text2!, 30, 120).Split();
+            l.Row(40, Part(op, "LetsTry")!).Row(40, Part(op, "Decline")!);
+        }
+
+        if (ui.UndoPenel?.GetComponent<RectTransform>() is { } undo && Part(undo, "UndoPanel") is { } up)
+        {
+            var l = new PanelLayout(undo, up, 860f);
+            l.Text(Part(up, "UndoTitle")!.GameObject.GetComponent<Text>()!, 0, 120).Corner(Part(up, "UndoClose")!);
+            l.Text(Part(up, "UndoText")!.GameObject.GetComponent<Text>()!, 30, 120).Split();
+            l.Row(40, Part(up, "UndoWatch")!);
+        }
+
+        if (ui.SnowGiftPanel?.GetComponent<RectTransform>() is { } gift && Part(gift, "GiftPanel") is { } gp)
+        {
+            var l = new PanelLayout(gift, gp, 900f);
+            l.Text(Part(gp, "GiftTitle")!.GameObject.GetComponent<Text>()!, 0, 120).Corner(Part(gp, "GiftClose")!);
+            l.Text(Part(gp, "GiftText")!.GameObject.GetComponent<Text>()!, 10, 70).Optional();
+            l.Row(30, Part(gp, "GiftRow") ?? GiftRow(gp)).Aside().Fixed(); // beside the words on a wide window
+            // "Tap to open" before the box bursts, Continue after: one place for either
+            l.Text(Part(gp, "TapToOpen")!.GameObject.GetComponent<Text>()!, 20, 90).Collapses();
+            l.Row(30, Part(gp, "GiftContinue")!).Collapses();
+        }
+
+        if (ScreenFocus.Under(world.Find("GDPR"), "GDPRPanel")?.GetComponent<RectTransform>() is { } consent && Part(consent, "ConsentCard") is { } cc)
+        {
+            // the toggle's label takes the row's width, whatever the panel's
+            if (Part(cc, "ToggleLabel") is { } toggleLabel) toggleLabel.Stretch(140, 10, 10, 10);
+            var l = new PanelLayout(consent, cc, 940f);
+            l.Text(Part(cc, "ConsentTitle")!.GameObject.GetComponent<Text>()!, 0, 120);
+            l.Text(Part(cc, "ConsentText")!.GameObject.GetComponent<Text>()!, 20).Split();
+            l.Row(30, Part(cc, "ConsentToggle")!).Row(20, Part(cc, "PrivacyLink")!).Row(40, Part(cc, "GDPRPlay")!);
+        }
+    }
+
+    private static (RectTransform, Text?) Cell(RectTransform panel, string control, string label) =>
+        (Part(panel, control)!, Part(panel, label)?.GameObject.GetComponent<Text>());
+
+    /// <summary>The box and, where it bursts, the two gifts side by side: one node, so the panel lays them out as one row.</summary>
+    private static RectTransform GiftRow(RectTransform panel)
+    {
+        var row = panel.CreateUi("GiftRow").Place(new Vector2(0.5f, 0.5f), new Vector2(700, 420));
+        foreach (var name in new[] { "Gift1", "Gift2", "GiftBox" })
+            if (Part(panel, name) is { } g) g.Transform.SetParent(row.Transform, keepWorld: false);
+        At(Part(row, "Gift1")!, 350 - 190, 210, 320, 360);
+        At(Part(row, "Gift2")!, 350 + 190, 210, 320, 360);
+        At(Part(row, "GiftBox")!, 350, 210, 420, 420);
+        return row;
+    }
+}
+
+/// <summary>
+/// A list that scrolls when the room is too small for it: a clipping room under <c>owner</c> with the
+/// items moved into its content. It is centred in the room and still when it fits.
+/// </summary>
+public sealed class ScrollFit
+{
+    private readonly RectTransform _room, _content;
+    private readonly ScrollView _view;
+
+    public ScrollFit(RectTransform owner, string name, IEnumerable<RectTransform> items)
+    {
+        _room = owner.CreateUi(name + "Room");
+        var hit = _room.Add<Image>(); // takes the drags and the wheel between the items
+        hit.Color = TubeSort.Platform.Rendering.Color.Clear;
+        _content = _room.CreateUi(name);
+        foreach (var it in items) it.Transform.SetParent(_content.Transform, keepWorld: false);
+        _view = _room.Add<ScrollView>();
+        _view.Content = _content;
+        _view.Viewport = _room;
+        _view.Movement = ScrollMovement.Clamped;
+        _view.Inertia = false;
+        if (_room.GameObject.GetComponent<RectMask>() == null) _room.Add<RectMask>();
+    }
+
+    public bool Scrolls { get; private set; }
+
+    /// <summary>The room's middle <paramref name="x"/>, its bottom, size, and the content's height; returns whether it scrolls.</summary>
+    public bool Fit(float x, float bottom, float width, float height, float contentHeight)
+    {
+        Layout.At(_room, x, bottom + height / 2f, width, height);
+        Scrolls = contentHeight > height + 0.5f;
+        _view.Enabled = Scrolls;
+        // clipped only while it scrolls: a list that fits keeps its entrance slides whole
+        if (_room.GameObject.GetComponent<RectMask>() is { } mask) mask.Enabled = Scrolls;
+        float y = Scrolls ? height - contentHeight / 2f : height / 2f;
+        Layout.At(_content, width / 2f, y, width, contentHeight);
+        return Scrolls;
+    }
+}
+
+/// <summary>
+/// The level tiles in as many columns as the list is wide for; the list's content is set to the
+/// rows' height every time the chapter handler sets its own (it always sets 3006 units).
+/// </summary>
+public sealed class LevelGrid : Component
+{
+    public const float RowPitch = MenuScreens.RowHeight;
+    private int _cols = MenuScreens.Columns;
+    private float _pitch = ScreenLayouts.TilePitch;
+
+    public float Height => (100 + _cols - 1) / _cols * RowPitch;
+
+    public void Arrange(int cols, float pitch)
+    {
+        _cols = cols;
+        _pitch = pitch;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var cell = t.GetChild(i).GameObject;
+            if (!int.TryParse(cell.Name, out int level) || cell.GetComponent<RectTransform>() is not { } rt) continue;
+            int col = (level - 1) % cols, row = (level - 1) / cols;
+            var anchor = new Vector2(0f, 1f);
+            var pos = new Vector2((col + 0.5f) * pitch, -(row * RowPitch + RowPitch / 2));
+            if (rt.AnchorMin != anchor) rt.AnchorMin = anchor;
+            if (rt.AnchorMax != anchor) rt.AnchorMax = anchor;
+            if (rt.AnchoredPosition != pos) rt.AnchoredPosition = pos;
+        }
+        Update();
+    }
+
+    protected override void Update()
+    {
+        var rt = GameObject.Rect();
+        float bottom = -Height;
+        if (MathF.Abs(rt.OffsetMin.Y - bottom) > 0.5f) rt.OffsetMin = new Vector2(rt.OffsetMin.X, bottom);
+    }
+}
