@@ -3,7 +3,7 @@
 # the whole game from 1-1.
 #   bench/scripts/headless-peak.sh      (from the repository root, after a Release build)
 # BIN overrides the game binary (default: the Release build of src/TubeSort.Desktop), e.g. an
-# unpacked release: BIN=dist/.stage/tubesort-1.0.0-linux-x64/TubeSort bench/scripts/headless-peak.sh
+# unpacked release: BIN=dist/.stage/tubesort-1.1.0-linux-x64/TubeSort bench/scripts/headless-peak.sh
 set -u
 bin=${BIN:-src/TubeSort.Desktop/bin/Release/net10.0/TubeSort}
 t=$(mktemp)
