@@ -46,7 +46,7 @@ public static class LayoutCheck
             foreach (var c in controls)
             {
                 if (Related(t.Object, c.Object)) continue;
-                var o = t.Text!.Bounds.Intersect(c.Visible);
+                var o = t.Text!.Bounds.Intersect(t.Visible).Intersect(c.Visible); // what a list's mask cuts off is not drawn
                 if (o.Width > 1f && o.Height > 1f)
                     faults.Add($"text \"{Short(t.Text.Value)}\" ({t.Name}) runs into the control {c.Name}");
             }
@@ -54,7 +54,7 @@ public static class LayoutCheck
             for (int b = a + 1; b < texts.Count; b++)
             {
                 if (Nested(texts[a].Object, texts[b].Object)) continue; // texts of one control may not overlap either
-                var o = texts[a].Text!.Bounds.Intersect(texts[b].Text!.Bounds);
+                var o = texts[a].Text!.Bounds.Intersect(texts[a].Visible).Intersect(texts[b].Text!.Bounds.Intersect(texts[b].Visible));
                 if (o.Width > 1f && o.Height > 1f)
                     faults.Add($"texts \"{Short(texts[a].Text!.Value)}\" and \"{Short(texts[b].Text!.Value)}\" overlap");
             }
@@ -143,7 +143,7 @@ public static class LayoutCheck
         return new TextInfo(t.Value, px, bounds);
     }
 
-    /// <summary>A later screen or panel (another child of the canvas root) lies over the middle of it.</summary>
+    /// <summary>A later screen or panel (another child of the canvas root, or a panel with keys of its own over a screen) lies over the middle of it.</summary>
     private static bool Covered(GameObject o, RectF visible, UiEventSystem es, GameObject canvasRoot)
     {
         var mid = new Vector2(visible.X + visible.Width / 2f, visible.Y + visible.Height / 2f);
@@ -155,7 +155,7 @@ public static class LayoutCheck
     private static GameObject? LayerOf(GameObject o, GameObject canvasRoot)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
-            if (t.Parent?.GameObject == canvasRoot) return t.GameObject;
+            if (t.GameObject.GetComponent<FocusScope>() != null || t.Parent?.GameObject == canvasRoot) return t.GameObject;
         return null;
     }
 

@@ -86,19 +86,20 @@ public static class BoardScreens
     {
         if (ui.Start_Screen?.GetComponent<RectTransform>() is not { } start) return;
         // top left, across from "More games": the date, how hard its board is, and the streak
-        var card = Placed(start, "DailyButton", TopLeft, new Vector2(440, 150), new Vector2(40, -40));
+        // sized and arranged by the start screen's layout
+        var card = Placed(start, "DailyButton", TopLeft, new Vector2(ScreenLayouts.DailyWidth, ScreenLayouts.DailyHeight), new Vector2(40, -40));
         card.Pivot = new Vector2(0, 1);
         Img(card, UiArt.DailyCard, Color.White).Sliced = true;
         var b = card.Add<Button>();
         b.OnClick.Add(ClickSound);
         b.OnClick.Add(() => DailyScreen.Open(card.World));
-        var title = Label(card, "DailyTitle", "Daily board", 46, Color.White, TextAlign.Left, Left, new Vector2(280, 60), new Vector2(36, 24), shadow: true);
-        title.RectTransform.Pivot = new Vector2(0, 0.5f);
-        var date = Label(card, "DailyDate", "", 32, Color.White.WithAlpha(0.92f), TextAlign.Left, Left, new Vector2(290, 46), new Vector2(36, -30));
-        date.RectTransform.Pivot = new Vector2(0, 0.5f);
-        var flame = Placed(card, "DailyFlame", Right, new Vector2(70, 70), new Vector2(-78, 26));
+        var title = Label(card, "DailyTitle", "Daily board", 46, Color.White, TextAlign.Left, Left, new Vector2(280, 64), new Vector2(34, 40), shadow: true);
+        // the day on one line, how hard its board is on the next
+        var date = Label(card, "DailyDate", "", 40, Color.White.WithAlpha(0.92f), TextAlign.Left, Left, new Vector2(280, 104), new Vector2(34, -30));
+        date.Wrap = false;
+        var flame = Placed(card, "DailyFlame", Right, new Vector2(72, 72), new Vector2(-82, 34));
         var flameImg = Img(flame, UiArt.IconFlame, Color.White, raycast: false);
-        var streak = Label(card, "DailyStreak", "0", 46, Color.White, TextAlign.Center, Right, new Vector2(110, 56), new Vector2(-78, -34), shadow: true);
+        var streak = Label(card, "DailyStreak", "0", 46, Color.White, TextAlign.Center, Right, new Vector2(120, 64), new Vector2(-82, -46), shadow: true);
         title.ShrinkToFit = date.ShrinkToFit = streak.ShrinkToFit = true;
         var badge = card.Add<DailyBadge>();
         badge.Date = date;
@@ -233,13 +234,9 @@ public static class BoardScreens
     private static void BuildCopyControls(UIManager ui, CodeCopier copier)
     {
         if (ui.levelClear_Screen?.Transform.Find("ClearPanel")?.GameObject.Rect() is { } clear)
-            Round(clear, "ClearCopyCode", UiArt.IconCopy, UiArt.ChapterColors[1], BottomLeft, 140, new Vector2(40, 85), copier.Copy).GameObject.Rect().Pivot = new Vector2(0, 0);
+            Round(clear, "ClearCopyCode", UiArt.IconCopy, UiArt.ChapterColors[1], BottomLeft, 140, new Vector2(40, 85), copier.Copy); // placed by the panel's layout
         if (ui.InGame_Menu?.Transform.Find("MenuPanel")?.GameObject.Rect() is { } menu)
-        {
-            // the panel grows to make a row for it above Home
-            menu.SizeDelta += new Vector2(0, 150);
-            Pill(menu, "MenuCopyCode", "Copy board code", UiArt.ChapterColors[1], Bottom, new Vector2(540, 130), new Vector2(0, 430), copier.Copy);
-        }
+            Pill(menu, "MenuCopyCode", "Copy board code", UiArt.ChapterColors[1], Bottom, new Vector2(580, 120), new Vector2(0, 430), copier.Copy); // a row of the panel's layout
     }
 
     private static void BuildWait(RectTransform root, BoardPlay play)
@@ -286,7 +283,7 @@ public sealed class DailyBadge : Component
         _shown = Shows(today);
         int streak = record.Streak(today);
         if (Date != null)
-            Date.Value = today.ToString("ddd d MMM", CultureInfo.InvariantCulture) + " \u00b7 " + (record.Cleared(today) ? "cleared" : BoardScreens.DayWord(today.DayOfWeek));
+            Date.Value = today.ToString("ddd d MMM", CultureInfo.InvariantCulture) + "\n" + (record.Cleared(today) ? "cleared" : BoardScreens.DayWord(today.DayOfWeek));
         if (Streak != null) Streak.Value = streak.ToString(CultureInfo.InvariantCulture);
         if (Flame != null) Flame.Color = streak > 0 ? Color.White : Color.White.WithAlpha(0.4f);
     }

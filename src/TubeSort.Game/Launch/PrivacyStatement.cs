@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using TubeSort.Game.Art;
+using TubeSort.Game.Screens;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.Storage;
@@ -20,7 +21,7 @@ public static class PrivacyStatement
     public const string FileName = "privacy.txt";
     public const string PanelName = "PrivacyPanel";
     public const float Width = 960, Height = 1560, TextWidth = 840;
-    private const float BodySize = 38, HeadSize = 44, Gap = 22;
+    private const float BodySize = 40, HeadSize = 44, Gap = 22;
 
     public static string FilePath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
@@ -42,8 +43,9 @@ public static class PrivacyStatement
         var lines = (text ?? Read()).Replace("\r\n", "\n").Split('\n');
         var panel = Modal(parent, PanelName, 0.45f);
         var card = Panel(panel, "PrivacyCard", new Vector2(Width, Height));
-        var title = lines.FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "Privacy statement";
-        Label(card, "PrivacyTitle", title, 64, UiArt.Ink, anchor: Top, boxSize: new Vector2(TextWidth, 110), position: new Vector2(0, -44)).ShrinkToFit = true;
+        var heading = lines.FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "Privacy statement";
+        var title = Label(card, "PrivacyTitle", heading, 64, UiArt.Ink, anchor: Top, boxSize: new Vector2(TextWidth, 110), position: new Vector2(0, -44));
+        title.ShrinkToFit = true;
 
         var scroll = card.CreateUi("PrivacyScroll").Stretch(50, 200, 50, 170);
         var view = scroll.Add<ScrollView>();
@@ -55,25 +57,47 @@ public static class PrivacyStatement
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        float y = 0;
+        // the lines are laid out again for the card's width: it narrows and lowers to the window
+        var entries = new List<(Text? Label, string Shown, float Size, float Indent)>();
         int n = 0;
         foreach (var raw in lines.SkipWhile(l => l.Trim().Length == 0).Skip(1))
         {
             var line = raw.TrimEnd();
-            if (line.Length == 0) { y += Gap; continue; }
+            if (line.Length == 0) { entries.Add((null, "", 0, 0)); continue; }
             bool item = line.StartsWith("- ", StringComparison.Ordinal);
             bool head = !item && line.Length <= 48 && !line.EndsWith('.');
             float size = head ? HeadSize : BodySize, indent = item ? 36 : 0;
-            var shown = item ? "•  " + line[2..] : line;
-            float height = HeightOf(parent.World, shown, size, TextWidth - indent);
+            var shown = item ? "\u2022  " + line[2..] : line;
             var label = Label(content, "Line" + n++, shown, size, head ? UiArt.Ink : UiArt.Ink.WithAlpha(0.85f), TextAlign.Left);
-            label.RectTransform.Place(new Vector2(0, 1), new Vector2(TextWidth - indent, height), new Vector2(indent, -y), new Vector2(0, 1));
             label.VerticalAlign = VerticalAlign.Top;
             label.LineSpacing = 1.1f;
-            y += height + (head ? 6 : 10);
+            entries.Add((label, shown, size, indent));
         }
-        content.OffsetMin = new Vector2(0, -y);
-        content.OffsetMax = Vector2.Zero;
+        void Arrange(float textWidth)
+        {
+            float y = 0;
+            foreach (var (label, shown, size, indent) in entries)
+            {
+                if (label == null) { y += Gap; continue; }
+                float height = HeightOf(parent.World, shown, size, textWidth - indent);
+                label.RectTransform.Place(new Vector2(0, 1), new Vector2(textWidth - indent, height), new Vector2(indent, -y), new Vector2(0, 1));
+                y += height + (size == HeadSize ? 6 : 10);
+            }
+            content.OffsetMin = new Vector2(0, -y);
+            content.OffsetMax = Vector2.Zero;
+        }
+        Arrange(TextWidth);
+        Responsive.On(panel, canvas =>
+        {
+            // in the room above the banner
+            float banner = panel.Canvas is { } c ? BannerRoom.Units(c) : BannerRoom.CanvasHeight;
+            var size = new Vector2(MathF.Min(Width, canvas.X - 2 * Layout.Edge), MathF.Min(Height, canvas.Y - banner - 2 * Layout.Edge));
+            card.AnchoredPosition = new Vector2(0, banner / 2f);
+            if (card.SizeDelta == size) return;
+            card.SizeDelta = size;
+            title.RectTransform.SizeDelta = new Vector2(size.X - (Width - TextWidth), title.RectTransform.SizeDelta.Y);
+            Arrange(size.X - (Width - TextWidth));
+        });
         view.Viewport = viewport;
         view.Content = content;
 

@@ -82,6 +82,8 @@ public sealed class PanelLayout
     }
     private sealed record Items(RectTransform[] Parts, Vector2[] Sizes, float Spacing, float Gap) : Line(Gap)
     {
+        /// <summary>A label stretched over the row's one control (inset so many units across and down): the control grows to its lines.</summary>
+        public (Text Text, float Across, float Down)? Label { get; set; }
         public override IEnumerable<GameObject> Objects => Parts.Select(p => p.GameObject);
     }
     private sealed record Words(Text Text, float MinHeight, float Gap) : Line(Gap)
@@ -170,6 +172,13 @@ public sealed class PanelLayout
     {
         _rows[^1].Only = When.Roomy;
         _rows[^1].Hides = true;
+        return this;
+    }
+
+    /// <summary>The last row's one control grows taller where its <paramref name="label"/> (inset <paramref name="across"/> and <paramref name="down"/> units in all) wraps.</summary>
+    public PanelLayout FitsLabel(Text label, float across, float down)
+    {
+        if (_rows[^1] is Items it) it.Label = (label, across, down);
         return this;
     }
 
@@ -320,11 +329,16 @@ public sealed class PanelLayout
 
     private float RowHeight(Line r, float inner, bool first) => r switch
     {
-        Items it => it.Sizes.Max(s => Size(s, s.X == s.Y, it.Fixed).Y),
+        Items it => it.Label is { } l
+            ? LabelledHeight(Size(it.Sizes[0], false), MathF.Min(Size(it.Sizes[0], false).X, RowWidth(inner, first)), l)
+            : it.Sizes.Max(s => Size(s, s.X == s.Y, it.Fixed).Y),
         Words w => MathF.Max(w.MinHeight * (_fit.Gaps < 1 ? 0.85f : 1f), Layout.TextHeight(w.Text, RowWidth(inner, first))),
         Cells c => CellLines(c, RowWidth(inner, first)).Sum(line => line.Max(i => CellSize(c, i).Y + LabelHeight(c, i))) + (CellLines(c, RowWidth(inner, first)).Count - 1) * 20f * _fit.Gaps,
         _ => 0f,
     };
+
+    private static float LabelledHeight(Vector2 size, float width, (Text Text, float Across, float Down) l) =>
+        MathF.Max(size.Y, Layout.TextHeight(l.Text, width - l.Across) + l.Down);
 
     private Vector2 CellSize(Cells c, int i) => Size(c.Sizes[i], true);
 
@@ -358,23 +372,25 @@ public sealed class PanelLayout
                 case Items it:
                 {
                     var sizes = it.Sizes.Select(sz => Size(sz, sz.X == sz.Y, it.Fixed)).ToArray();
-                    float total = sizes.Sum(sz => sz.X) + it.Spacing * (it.Parts.Length - 1);
+                    float spacing = it.Spacing * _fit.Gaps; // a closed-up panel closes its rows up too
+                    float total = sizes.Sum(sz => sz.X) + spacing * (it.Parts.Length - 1);
                     float room = RowWidth(inner, first);
                     // too wide: the pills narrow (round controls keep their shape), then everything if need be
                     if (total > room)
                     {
-                        float round = sizes.Where(sz => sz.X == sz.Y).Sum(sz => sz.X), pills = total - round - it.Spacing * (it.Parts.Length - 1);
-                        float left = room - round - it.Spacing * (it.Parts.Length - 1);
+                        float round = sizes.Where(sz => sz.X == sz.Y).Sum(sz => sz.X), pills = total - round - spacing * (it.Parts.Length - 1);
+                        float left = room - round - spacing * (it.Parts.Length - 1);
                         float narrow = pills > 0 && left > 0 ? MathF.Min(1f, left / pills) : 1f;
                         for (int p = 0; p < sizes.Length; p++) if (sizes[p].X != sizes[p].Y) sizes[p].X *= narrow;
-                        total = sizes.Sum(sz => sz.X) + it.Spacing * (it.Parts.Length - 1);
+                        total = sizes.Sum(sz => sz.X) + spacing * (it.Parts.Length - 1);
                         if (total > room)
                         {
-                            float all = (room - it.Spacing * (it.Parts.Length - 1)) / sizes.Sum(sz => sz.X);
+                            float all = (room - spacing * (it.Parts.Length - 1)) / sizes.Sum(sz => sz.X);
                             for (int p = 0; p < sizes.Length; p++) sizes[p] *= all;
                             total = room;
                         }
                     }
+                    if (it.Label is { } label) sizes[0].Y = LabelledHeight(sizes[0], sizes[0].X, label);
                     float cx = x - total / 2f;
                     for (int p = 0; p < it.Parts.Length; p++)
                     {
@@ -387,7 +403,7 @@ public sealed class PanelLayout
                             Set(part, cx + sizes[p].X / 2f, top + (h - sizes[p].Y) / 2f - (it.Sizes[p].Y - sizes[p].Y) / 2f, it.Sizes[p].X, it.Sizes[p].Y);
                         }
                         else Set(it.Parts[p], cx + sizes[p].X / 2f, top + (h - sizes[p].Y) / 2f, sizes[p].X, sizes[p].Y);
-                        cx += sizes[p].X + it.Spacing;
+                        cx += sizes[p].X + spacing;
                     }
                     break;
                 }

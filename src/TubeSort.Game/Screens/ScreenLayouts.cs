@@ -36,6 +36,9 @@ public static class ScreenLayouts
 
     // ---- start ---------------------------------------------------------------------------
 
+    /// <summary>The Daily control's size: the design's, and its narrow form (the streak under the date) for a narrow column.</summary>
+    public const float DailyWidth = 460f, DailyHeight = 200f, DailyNarrowHeight = 270f;
+
     private static void Start(RectTransform screen, Vector2 size)
     {
         float w = size.X, h = size.Y, bottom = Banner(screen) + Edge;
@@ -47,31 +50,37 @@ public static class ScreenLayouts
         var music = Part(screen, "MusicToggle")!;
         var sound = Part(screen, "SoundToggle")!;
         var more = Part(screen, "MoreGames");
+        var daily = Part(screen, "DailyButton");
         var titleText = title.GameObject.GetComponent<Text>()!;
         titleText.ShrinkToFit = true;
         var tagText = tagline.GameObject.GetComponent<Text>()!;
 
-        // one column, the logo taking what is left, while that leaves it a fair size; else two halves
+        // one column, the logo taking what is left, while that leaves it a fair size; else two halves.
+        // Daily and "More games" take the top corners where both fit across; else "More games" goes under the buttons
         float colWidth = MathF.Min(1000f, w - 2 * Edge);
         float tagH = TextHeight(tagText, colWidth) + 10f;
-        float top = h - 50f - 120f - 30f; // under "More games" in the corner
-        float buttons = 190 + 40 + 150 + 60 + 150;
+        bool moreInCorner = more != null && (daily == null || w >= 40 + DailyWidth + 30 + 420 + 40);
+        float top = h - 50f - 120f - 30f; // under the corners
+        if (daily != null) top = MathF.Min(top, h - 40f - DailyHeight - 30f);
+        float buttons = 190 + 40 + 150 + 60 + 150 + (more != null && !moreInCorner ? 40 + 120 : 0);
         float fixedPart = 200 + tagH + buttons + 30 + 20 + 60;
         float logoH = MathF.Min(380f, top - bottom - fixedPart);
         bool split = w >= WideShape * h || logoH < 170f;
         if (!split)
         {
-            if (more != null) At(more, w - 40 - 210, h - 50 - 60, 420, 120);
+            if (daily != null) At(daily, 40 + DailyWidth / 2, h - 40 - DailyHeight / 2, DailyWidth, DailyHeight);
+            if (daily != null) DailyCard(daily, DailyWidth, DailyHeight);
+            if (more != null && moreInCorner) At(more, w - 40 - 210, h - 50 - 60, 420, 120);
             float extra = MathF.Max(0, top - bottom - fixedPart - logoH);
             float y = top - extra * 0.25f;
             At(logo, w / 2, y - logoH / 2, logoH * 2f, logoH); y -= logoH + 30;
             At(title, w / 2, y - 100, colWidth, 200); y -= 200 + 20;
             At(tagline, w / 2, y - tagH / 2, colWidth, tagH); y -= tagH + 60 + extra * 0.35f;
-            Buttons(w / 2, y, MathF.Min(560f, colWidth), play, shop, music, sound, null, 190, 150);
+            Buttons(w / 2, y, MathF.Min(560f, colWidth), play, shop, music, sound, moreInCorner ? null : more, 190, 150);
             return;
         }
 
-        // two halves: the picture and the name on the left, what to press on the right
+        // two halves: the picture, the name and Daily on the left, what to press on the right
         bool veryWide = w >= 2.4f * h;
         float left = veryWide ? w * 0.3f : w * 0.25f, right = w - left;
         float colW = veryWide ? w * 0.4f : w / 2f;
@@ -80,19 +89,53 @@ public static class ScreenLayouts
         float ltagH = TextHeight(tagText, lw) + 10f;
         float titleH = MathF.Min(200f, (h - bottom) * 0.22f);
         float room = h - Edge - bottom;
-        float lLogo = MathF.Min(380f, room - titleH - ltagH - 60f);
-        float lTotal = MathF.Max(0, lLogo) + 30 + titleH + 10 + ltagH;
+        float dailyW = MathF.Min(DailyWidth, lw), dailyH = daily == null ? 0f : dailyW >= DailyWidth - 20f ? DailyHeight : DailyNarrowHeight;
+        float dailyRow = daily == null ? 0f : dailyH + 30f;
+        float lLogo = MathF.Min(380f, room - titleH - ltagH - 60f - dailyRow);
+        float lTotal = MathF.Max(0, lLogo) + 30 + titleH + 10 + ltagH + dailyRow;
         float ly = bottom + (room + lTotal) / 2f;
         if (lLogo > 60f) { At(logo, left, ly - lLogo / 2, lLogo * 2f, lLogo); ly -= lLogo + 30; }
         else At(logo, left, h + 1000, 10, 10); // no room for the picture
         At(title, left, ly - titleH / 2, lw, titleH); ly -= titleH + 10;
-        At(tagline, left, ly - ltagH / 2, lw, ltagH);
+        At(tagline, left, ly - ltagH / 2, lw, ltagH); ly -= ltagH + 30;
+        if (daily != null)
+        {
+            At(daily, left, ly - dailyH / 2, dailyW, dailyH);
+            DailyCard(daily, dailyW, dailyH);
+        }
 
         float playH = MathF.Min(190f, room * 0.22f), shopH = MathF.Min(150f, room * 0.18f), roundH = MathF.Min(150f, room * 0.18f), moreH = MathF.Min(120f, room * 0.15f);
         float gap = MathF.Min(40f, room * 0.05f);
         float rTotal = playH + shopH + roundH + moreH + 3 * gap;
         float ry = bottom + (room + rTotal) / 2f;
         Buttons(right, ry, rw, play, shop, music, sound, more, playH, shopH, roundH, moreH, gap);
+    }
+
+    /// <summary>
+    /// The Daily control's title, date (two lines: the day, and how hard its board is) and streak: the
+    /// streak beside them on a card of the design's width, under them on a narrower one.
+    /// </summary>
+    private static void DailyCard(RectTransform card, float w, float h)
+    {
+        var title = Part(card, "DailyTitle");
+        var date = Part(card, "DailyDate");
+        var flame = Part(card, "DailyFlame");
+        var streak = Part(card, "DailyStreak");
+        if (title == null || date == null || flame == null || streak == null) return;
+        if (h < DailyNarrowHeight)
+        {
+            float textW = w - 34 - 140;
+            At(title, 34 + textW / 2, h - 24 - 32, textW, 64);
+            At(date, 34 + textW / 2, 18 + 52, textW, 104);
+            At(flame, w - 82, h - 30 - 36, 72, 72);
+            At(streak, w - 82, 18 + 36, 120, 64);
+            return;
+        }
+        float inner = w - 2 * 26;
+        At(title, 26 + inner / 2, h - 20 - 32, inner, 64);
+        At(date, 26 + inner / 2, h - 90 - 52, inner, 104);
+        At(flame, w / 2 - 46, 14 + 32, 64, 64);
+        At(streak, w / 2 + 40, 14 + 32, 110, 64);
     }
 
     /// <summary>Play, the shop, the two sound toggles and (in two halves) "More games", from the top <paramref name="y"/> down.</summary>
@@ -110,10 +153,16 @@ public static class ScreenLayouts
 
     // ---- modes ---------------------------------------------------------------------------
 
+    /// <summary>The mode screen's cards, in order, and the buttons under them.</summary>
+    public static readonly string[] ModeCardNames = { "Chapter1", "Chapter2", "Chapter3", "Chapter4", "Endless" };
+    public static readonly string[] ModeButtonNames = { "EnterCodeButton", "MakeBoard" };
+
     private static void Modes(RectTransform screen)
     {
-        var cards = Enumerable.Range(1, 4).Select(c => Part(screen, "Chapter" + c)!).ToArray();
-        var list = new ScrollFit(screen, "ChapterList", cards);
+        var cards = ModeCardNames.Select(n => Part(screen, n)).OfType<RectTransform>().ToArray();
+        var buttons = ModeButtonNames.Select(n => Part(screen, n)).OfType<RectTransform>().ToArray();
+        // the buttons scroll with the cards: on a low window they are the list's last row, never under the banner
+        var list = new ScrollFit(screen, "ChapterList", cards.Concat(buttons));
         Responsive.On(screen, size =>
         {
             float w = size.X, h = size.Y, bottom = Banner(screen) + Edge;
@@ -126,15 +175,22 @@ public static class ScreenLayouts
             At(title, w / 2, titleTop - 70, titleW, 140);
             float top = titleTop - 140 - (tall ? 60 : 20);
 
-            // one column, or two when that is what it takes (or the window is wide)
-            float room = top - bottom;
-            int cols = w >= 2 * 300 + 3 * 40 && (room < 4 * 170 + 3 * 20 || w >= 1.6f * h) ? 2 : 1;
-            int rows = 4 / cols;
+            // one column, or two when that is what it takes (or the window is wide); a last odd card in the middle
+            int n = cards.Length;
+            float room = top - bottom, gap = tall ? 40 : 20;
+            var button = MenuScreens.ModeButtonSize;
+            float buttonsH = buttons.Length == 0 ? 0f : 30f + button.Y;
+            int cols = w >= 2 * 300 + 3 * 40 && (room < n * 170 + (n - 1) * gap + buttonsH || w >= 1.6f * h) ? 2 : 1;
+            int rows = (n + cols - 1) / cols;
             float cardW = MathF.Min(860f, (w - (cols + 1) * 40f) / cols);
-            float gap = tall ? 40 : 20;
-            float cardH = Math.Clamp((room - (rows - 1) * gap) / rows, 170f, 250f);
-            float listH = rows * cardH + (rows - 1) * gap;
             float listW = cols * cardW + (cols - 1) * 40f;
+            // the buttons side by side while they keep most of their width, else one under the other
+            bool sideBySide = buttons.Length < 2 || listW >= 2 * 0.8f * button.X + 40f;
+            float buttonW = sideBySide ? MathF.Min(button.X, (listW - 40f) / MathF.Max(1, buttons.Length)) : MathF.Min(button.X * 1.2f, listW);
+            if (!sideBySide) buttonsH = 30f + buttons.Length * button.Y + (buttons.Length - 1) * gap;
+            float cardH = Math.Clamp((room - buttonsH - (rows - 1) * gap) / rows, 170f, 250f);
+            float cardsH = rows * cardH + (rows - 1) * gap;
+            float listH = cardsH + buttonsH;
             // a tall window keeps the design's place for the list (a little above the middle), where it fits
             float centre = tall ? h / 2 + 15 : (top + bottom) / 2;
             if (centre + listH / 2 > top || centre - listH / 2 < bottom) centre = (top + bottom) / 2;
@@ -142,16 +198,24 @@ public static class ScreenLayouts
             if (listH <= room) list.Fit(w / 2, centre - half, listW, 2 * half, listH);
             else list.Fit(w / 2, bottom, listW, room, listH);
             float listTop = listH <= room ? centre + listH / 2 : top;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < n; i++)
             {
                 int col = i % cols, row = i / cols;
-                float x = -listW / 2 + cardW / 2 + col * (cardW + 40);
+                int inRow = Math.Min(cols, n - row * cols);
+                float rowW = inRow * cardW + (inRow - 1) * 40f;
+                float x = -rowW / 2 + cardW / 2 + col * (cardW + 40);
                 FromTop(cards[i], x, row * (cardH + gap), cardW, cardH);
                 Card(cards[i], cardW, cardH);
                 // the entrance slide starts no lower than the room's bottom (never under the banner)
                 float cardBottom = listTop - row * (cardH + gap) - cardH;
                 if (cards[i].GameObject.GetComponent<TweenAnimation>() is { } enter)
                     enter.From = new Vector2(0, -Math.Clamp(cardBottom - bottom, 0f, 260f));
+            }
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                float x = sideBySide ? (i - (buttons.Length - 1) / 2f) * (buttonW + 40f) : 0f;
+                float y = cardsH + 30f + (sideBySide ? 0f : i * (button.Y + gap));
+                FromTop(buttons[i], x, y, buttonW, button.Y);
             }
         });
     }
@@ -164,23 +228,26 @@ public static class ScreenLayouts
         var count = Part(card, "Cleared")!;
         if (w >= 560f)
         {
+            // the name and the count on the upper line, the line under them across the card
             if (!blurb.GameObject.ActiveSelf) blurb.GameObject.SetActive(true);
             float countW = MathF.Min(300f, w * 0.3f);
             float textW = w - 60 - countW - 30;
-            At(name, 50 + textW / 2, h * 0.62f, textW, MathF.Min(110f, h * 0.45f));
-            At(blurb, 50 + textW / 2, h * 0.27f, textW, MathF.Min(70f, h * 0.32f));
-            At(count, w - 40 - countW / 2, h / 2, countW, MathF.Min(100f, h * 0.5f));
+            float nameH = MathF.Min(110f, h * 0.45f);
+            At(name, 50 + textW / 2, h * 0.62f, textW, nameH);
+            At(blurb, w / 2 + 5, h * 0.27f, w - 90, MathF.Min(70f, h * 0.32f));
+            At(count, w - 40 - countW / 2, h * 0.62f, countW, MathF.Min(100f, nameH));
             blurb.GameObject.GetComponent<Text>()!.Wrap = false;
             return;
         }
         // the name over the line, which may take two lines, and the count under them; a low card
         // keeps the name and the count only
         float inner = w - 60;
-        At(name, 30 + inner / 2, h - 20 - 45, inner, 90);
         var blurbText = blurb.GameObject.GetComponent<Text>()!;
         blurbText.Wrap = true;
         bool room = h >= 300f;
         if (blurb.GameObject.ActiveSelf != room) blurb.GameObject.SetActive(room);
+        float nameBox = room ? 90f : MathF.Min(90f, h - 64f - 40f);
+        At(name, 30 + inner / 2, h - 15 - nameBox / 2, inner, nameBox);
         At(blurb, 30 + inner / 2, room ? h - 120 - 50 : h / 2, inner, room ? 100 : MathF.Min(100f, h * 0.3f));
         At(count, w - 30 - 80, 20 + 32, 160, 64);
     }
@@ -280,7 +347,7 @@ public static class ScreenLayouts
             l.LabelledRow(30, Cell(mp, "MusicButton", "MusicLabel"), Cell(mp, "SoundButton", "SoundLabel"),
                 Cell(mp, "ShareButton", "ShareLabel"), Cell(mp, "ReviewButton", "ReviewLabel"));
             l.Split();
-            foreach (var name in new[] { "LargeSymbolsButton", "TextSizeButton" })
+            foreach (var name in new[] { "LargeSymbolsButton", "TextSizeButton", "MenuCopyCode" })
                 if (Part(mp, name) is { } row) l.Row(30, row);
             l.Row(40, Part(mp, "HomeButton")!, Part(mp, "ResumeButton")!);
         }
@@ -292,6 +359,7 @@ public static class ScreenLayouts
             var rate = Part(cp, "ClearReviewButton")!;
             var next = Part(cp, "NextButton")!;
             var shopButton = Part(cp, "ShopButton")!;
+            var copy = Part(cp, "ClearCopyCode");
             // the stars inside the card, under its top edge (never over what is behind it)
             if (Part(cp, "ResultStars") is { } stars) l.Row(0, stars);
             l.Text(Part(cp, "ClearTitle")!.GameObject.GetComponent<Text>()!, 10, 120);
@@ -300,9 +368,10 @@ public static class ScreenLayouts
             l.Split();
             l.Text(Part(cp, "Message")!.GameObject.GetComponent<Text>()!, 20, 170);
             if (Part(cp, "ResultLine")?.GameObject.GetComponent<Text>() is { } line) l.Text(line, 10, 110);
-            l.Row(30, next, shopButton).Roomy();
-            // a low window: no face, share and rate either side of Next
-            l.Row(30, share, next, shopButton, rate).Compact();
+            // "Copy code" and the shop either side of Next
+            l.Row(30, copy == null ? new[] { next, shopButton } : new[] { copy, next, shopButton }).Roomy();
+            // a low window: no face, share and rate at the ends of the row
+            l.Row(30, copy == null ? new[] { share, next, shopButton, rate } : new[] { share, copy, next, shopButton, rate }).Compact();
         }
 
         if (ui.SkipModePenel?.GetComponent<RectTransform>() is { } offer && Part(offer, "OfferPanel") is { } op)
@@ -334,11 +403,15 @@ public static class ScreenLayouts
         if (ScreenFocus.Under(world.Find("GDPR"), "GDPRPanel")?.GetComponent<RectTransform>() is { } consent && Part(consent, "ConsentCard") is { } cc)
         {
             // the toggle's label takes the row's width, whatever the panel's
-            if (Part(cc, "ToggleLabel") is { } toggleLabel) toggleLabel.Stretch(140, 10, 10, 10);
+            // (and the row grows taller where it wraps)
+            var toggleLabel = Part(cc, "ToggleLabel");
+            toggleLabel?.Stretch(140, 10, 10, 10);
             var l = new PanelLayout(consent, cc, 940f);
             l.Text(Part(cc, "ConsentTitle")!.GameObject.GetComponent<Text>()!, 0, 120);
             l.Text(Part(cc, "ConsentText")!.GameObject.GetComponent<Text>()!, 20).Split();
-            l.Row(30, Part(cc, "ConsentToggle")!).Row(20, Part(cc, "PrivacyLink")!).Row(40, Part(cc, "GDPRPlay")!);
+            l.Row(30, Part(cc, "ConsentToggle")!);
+            if (toggleLabel?.GameObject.GetComponent<Text>() is { } toggleText) l.FitsLabel(toggleText, 150, 20);
+            l.Row(20, Part(cc, "PrivacyLink")!).Row(40, Part(cc, "GDPRPlay")!);
         }
     }
 

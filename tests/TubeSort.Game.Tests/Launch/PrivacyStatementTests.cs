@@ -21,6 +21,7 @@ public class PrivacyStatementTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(360, 640)] // narrower than the card: the card and its lines narrow
     public void Without_a_privacy_address_the_link_shows_the_games_own_statement_in_a_scrolling_panel(int width, int height)
     {
         using var h = WithConsentPanel(width, height);
@@ -30,6 +31,8 @@ public class PrivacyStatementTests
         Assert.True(h.Shown(PrivacyStatement.PanelName));
         var card = h.World.Find("PrivacyCard")!.Rect().ScreenRect;
         Assert.True(card.X >= 0 && card.Y >= 0 && card.Right <= width + 0.5f && card.Bottom <= height + 0.5f, $"the card {card} leaves the {width}x{height} window");
+        var lines = h.World.Find("PrivacyText")!.Transform.Children.Select(c => c.GameObject.Rect().ScreenRect).ToList();
+        Assert.All(lines, line => Assert.True(line.X >= card.X && line.Right <= card.Right + 0.5f, $"a line {line} reaches out of the card {card}"));
         var text = string.Join("\n", h.World.Find("PrivacyText")!.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()!.Value));
         Assert.Contains("prefs.json", text);
         Assert.Contains("they send nothing over the network", text);

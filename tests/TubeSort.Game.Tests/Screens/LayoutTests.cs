@@ -20,7 +20,7 @@ public abstract class LayoutTests(int width, int height, int textSize = 0)
     public static TheoryData<string> Screens => new()
     {
         "start", "consent", "modes", "levels", "board", "tuto", "menu", "clear", "tuto-clear", "stars", "offer", "undo", "more", "noway",
-        "alert", "quit", "shop", "gift", "gift-open", "interstitial", "close-video", "debugger",
+        "alert", "quit", "shop", "gift", "gift-open", "interstitial", "close-video", "debugger", "privacy",
     };
 
     private GameHarness Open(string screen, FrameRecorder recorder)
@@ -44,6 +44,8 @@ public abstract class LayoutTests(int width, int height, int textSize = 0)
                 QuitPrompt.Ask(h.World);
                 return h;
             }
+            case "consent" or "privacy": // the network asks for consent, as on a first start in the EU
+                return new GameHarness(width: width, height: height, renderer: recorder, ads: fill with { Consent = ConsentDialogState.Applies }, show: screen);
             case "interstitial" or "close-video" or "debugger":
                 return new GameHarness(width: width, height: height, renderer: recorder, ads: fill, show: screen);
             default:
