@@ -75,6 +75,17 @@ public sealed class CliTests : IDisposable
         Assert.Equal(1, missing.Code);
         Assert.Contains("Push was never logged", missing.Output);
         Assert.Equal(1, Run("clips", Raw("p.raw", played), log, "--music", Raw("m.raw", music), "--clips", "Pop", "--above", "20").Code);
+
+        // a second pop logged that never sounded: measured where it should be, over the music alone
+        File.WriteAllLines(log, [
+            "2030-01-01 12:00:01.000 sound: BackgroundMusic (80.000 s, loop)",
+            "2030-01-01 12:00:02.000 sound: Pop (0.120 s)",
+            "2030-01-01 12:00:02.600 sound: Pop (0.120 s)",
+        ]);
+        var unheard = Run("clips", Raw("p.raw", played), log, "--music", Raw("m.raw", music), "--clips", "Pop");
+        Assert.Equal(1, unheard.Code);
+        Assert.Contains("(the delay most of them share: 1 of 2)", unheard.Output);
+        Assert.Contains("clips: Pop at 1.900 s: NOT heard (no onset near), loudest 50 ms -20.9 LUFS (RMS -23.0 dBFS), 0.0 LU over the music FAILED", unheard.Output);
     }
 
     [Theory]

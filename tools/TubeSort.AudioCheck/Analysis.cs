@@ -56,25 +56,64 @@ public static class Analysis
         return found;
     }
 
-    /// <summary>The onset nearest to <paramref name="at"/> within <paramref name="reach"/> samples either side, or -1.</summary>
-    public static int NearestOnset(float[] s, int rate, int at, int reach, double minRiseDb)
+    /// <summary>The onset in <paramref name="onsets"/> (in order) nearest to <paramref name="at"/>, or -1 when there is none.</summary>
+    public static int Nearest(IReadOnlyList<int> onsets, int at)
     {
-        int best = -1, from = at - reach, to = Math.Min(at + reach, s.Length - 1);
-        while (from <= to)
+        int lo = 0, hi = onsets.Count;
+        while (lo < hi)
         {
-            int found = FindOnset(s, rate, from, to, minRiseDb);
-            if (found < 0) break;
-            if (best < 0 || Math.Abs(found - at) < Math.Abs(best - at)) best = found;
-            from = found + rate / 50;
+            int mid = (lo + hi) / 2;
+            if (onsets[mid] < at) lo = mid + 1; else hi = mid;
         }
+        int best = -1;
+        if (lo < onsets.Count) best = onsets[lo];
+        if (lo > 0 && (best < 0 || at - onsets[lo - 1] <= best - at)) best = onsets[lo - 1];
         return best;
+    }
+
+    /// <summary>
+    /// The delay (in samples) from the times in <paramref name="expected"/> to the onsets heard for them:
+    /// of every delay within <paramref name="reach"/> that puts one of them on an onset, the one they
+    /// fit best, then the median of the own delays of those within <paramref name="tolerance"/> of it.
+    /// A fit counts 1 for a clip right on an onset, down to 0 at <paramref name="tolerance"/> away,
+    /// not just whether it is within: the moves keep a steady rhythm, and moved by about half a move
+    /// every clip lands 40 to 50 ms from another one (recorded: a delay 0.28 s off the true one put all
+    /// 13 clips within 50 ms of an onset, as many as the true one). Among equals the smaller delay wins
+    /// (a lone clip is not moved onto the music's own start). Null when no onset is in reach of any.
+    /// </summary>
+    public static int? SharedDelay(IReadOnlyList<int> expected, IReadOnlyList<int> onsets, int reach, int tolerance)
+    {
+        double Fit(int d)
+        {
+            double fit = 0;
+            foreach (int y in expected)
+            {
+                int n = Nearest(onsets, y + d);
+                if (n >= 0) fit += Math.Max(0, 1 - Math.Abs(n - y - d) / (double)tolerance);
+            }
+            return fit;
+        }
+        (double Fit, int Delay)? best = null;
+        foreach (int x in expected)
+            foreach (int o in onsets)
+            {
+                int d = o - x;
+                if (Math.Abs(d) > reach) continue;
+                double fit = Fit(d);
+                if (best is not { } b || fit > b.Fit || (fit == b.Fit && Math.Abs(d) < Math.Abs(b.Delay))) best = (fit, d);
+            }
+        if (best is not { } found) return null;
+        var own = expected.Select(y => (Y: y, N: Nearest(onsets, y + found.Delay)))
+            .Where(p => Math.Abs(p.N - p.Y - found.Delay) <= tolerance).Select(p => p.N - p.Y).Order().ToList();
+        return own.Count == 0 ? found.Delay : own[own.Count / 2];
     }
 
     /// <summary>One logged clip looked for in the recording.</summary>
     /// <param name="Expected">Seconds into the recording the log puts it at (taking the first sound heard as the first logged).</param>
     /// <param name="Found">Seconds into the recording its onset was heard, or null.</param>
-    /// <param name="OffMs">Milliseconds between its onset and the clips' common delay (the median over all of them).</param>
-    /// <param name="LoudestLufs">Loudness of its loudest 50 ms (with the music under it).</param>
+    /// <param name="OffMs">Milliseconds from where the clips' common delay puts it to the nearest onset, or null when none is within 150 ms.</param>
+    /// <param name="LoudestLufs">Loudness of its loudest 50 ms (with the music under it), from its onset or, when it
+    /// was not heard, from where it should have been; -200 for silence.</param>
     /// <param name="LoudestRmsDb">RMS of its loudest 50 ms, dBFS.</param>
     /// <param name="AboveMusic">Loudness units of <paramref name="LoudestLufs"/> over the music's integrated loudness.</param>
     public sealed record ClipFinding(string Clip, double Expected, double? Found, double? OffMs, double LoudestLufs, double LoudestRmsDb, double AboveMusic);
@@ -83,48 +122,45 @@ public static class Analysis
     public sealed record ClipTiming(List<ClipFinding> Clips, double DelayMs);
 
     /// <summary>
-    /// Finds each logged clip in the recording. The first sound heard is taken to be the first sound
-    /// logged, and each later one is looked for as much later as the log says, give or take
-    /// <paramref name="reach"/> seconds. Their delays against that are nearly the same (the path to
-    /// the speaker is the same for all): a clip counts as heard when its onset, a rise of
-    /// <paramref name="minRiseDb"/>, is within <paramref name="tolerance"/> of the median delay. Its
-    /// level is the loudness of its loudest 50 ms, compared with the music's <paramref name="musicLufs"/>.
+    /// Finds each logged clip in the recording. The log times are put on the recording by taking the
+    /// first sound heard for the first sound logged; but that sound is the music, a stream heard only
+    /// once its buffers are filled, which can be a while after its line (a frame later, up to 0.26 s
+    /// on a busy machine, before the game filled them at once). So that only says where to start: the
+    /// clips' delay against it is the one within <paramref name="reach"/> seconds that fits them best
+    /// to onsets (rises of <paramref name="minRiseDb"/>; see <see cref="SharedDelay"/>), their path to
+    /// the speaker being the same for all (under load they kept within 15 ms of it). The reach stops
+    /// short of a whole move (0.58 s), by which most clips would land on the next move's. A clip
+    /// counts as heard when an onset is within <paramref name="tolerance"/> of where that delay puts
+    /// it. Its level is the loudness of its loudest 50 ms, from that onset (or, not heard, from where
+    /// it should have been), compared with the music's <paramref name="musicLufs"/>.
     /// The rise asked for is small (3 dB): over the music's loudest bars a move's pop rises by 5 to 6 dB,
     /// and the clear's first bell by 4 (its arpeggio swells after); the level is what tells it apart.
     /// </summary>
     public static ClipTiming FindClips(Recording rec, IReadOnlyList<SoundEvent> events, IReadOnlyCollection<string> clips,
-        double musicLufs, double tolerance = 0.04, double minRiseDb = 3, double reach = 0.15)
+        double musicLufs, double tolerance = 0.04, double minRiseDb = 3, double reach = 0.5)
     {
         var result = new List<ClipFinding>();
-        int first = rec.FirstSound(SilenceThreshold);
-        if (first < 0 || events.Count == 0) return new ClipTiming(result, 0);
+        if (events.Count == 0) return new ClipTiming(result, 0);
+        int rate = rec.Rate, first = Math.Max(0, rec.FirstSound(SilenceThreshold)), tol = (int)Math.Round(tolerance * rate);
         var t0 = events[0].Time;
-        int rate = rec.Rate;
         var picked = events.Where(e => clips.Contains(e.Clip)).ToList();
         var expected = picked.Select(e => first + (int)Math.Round((e.Time - t0).TotalSeconds * rate)).ToList();
-        // the delay they share, from the onsets nearest to where each should be; then each looked for again
-        // nearest to where it should be with that delay
-        var firstGuess = expected.Select(x => NearestOnset(rec.Mono, rate, x, (int)(reach * rate), minRiseDb)).ToList();
-        var delays = firstGuess.Zip(expected).Where(p => p.First >= 0).Select(p => (double)(p.First - p.Second) / rate).Order().ToList();
-        double delay = delays.Count == 0 ? 0 : delays[delays.Count / 2];
-        int shift = (int)Math.Round(delay * rate);
-        var onsets = expected.Select(x => NearestOnset(rec.Mono, rate, x + shift, (int)(reach * rate), minRiseDb)).ToList();
+        // every onset, each at least 20 ms after the last (a sound that follows closely still has its own)
+        var onsets = Onsets(rec.Mono, rate, minRiseDb, apart: 0.02);
+        int shift = SharedDelay(expected, onsets, (int)(reach * rate), tol) ?? 0;
         for (int i = 0; i < picked.Count; i++)
         {
             var e = picked[i];
-            int at = onsets[i];
-            double? off = at >= 0 ? ((double)(at - expected[i]) / rate - delay) * 1000 : null;
-            if (off is { } o && Math.Abs(o) > tolerance * 1000) at = -1; // something else, at another moment
-            double lufs = double.NegativeInfinity, rms = double.NegativeInfinity;
-            if (at >= 0)
-            {
-                int len = Math.Min((int)(e.Length * rate), rec.Length - at);
-                lufs = Levels.LoudestWindowLoudness(rec.Channels, rate, at, len, rate / 20);
-                rms = Levels.Db(Levels.LoudestWindowRms(rec.Mono.AsSpan(at, len), rate / 20));
-            }
-            result.Add(new ClipFinding(e.Clip, (double)expected[i] / rate, at >= 0 ? (double)at / rate : null, off, lufs, rms, lufs - musicLufs));
+            int should = expected[i] + shift, nearest = Nearest(onsets, should);
+            double? off = nearest >= 0 && Math.Abs(nearest - should) <= rate * 3 / 20 ? (double)(nearest - should) / rate * 1000 : null;
+            bool heard = off is { } o && Math.Abs(o) <= tolerance * 1000;
+            int at = Math.Clamp(heard ? nearest : should, 0, rec.Length);
+            int len = Math.Min((int)(e.Length * rate), rec.Length - at);
+            double lufs = len > 0 ? Levels.LoudestWindowLoudness(rec.Channels, rate, at, len, rate / 20) : -200;
+            double rms = len > 0 ? Levels.Db(Levels.LoudestWindowRms(rec.Mono.AsSpan(at, len), rate / 20)) : -200;
+            result.Add(new ClipFinding(e.Clip, (double)expected[i] / rate, heard ? (double)nearest / rate : null, off, lufs, rms, lufs - musicLufs));
         }
-        return new ClipTiming(result, delay * 1000);
+        return new ClipTiming(result, (double)shift / rate * 1000);
     }
 
     /// <summary>What the recording shows where a loop starts again.</summary>

@@ -12,8 +12,9 @@ public static class Cli
           level REC [--lufs MIN..MAX] [--rms-min DB] [--peak-max DB]
               loudness, RMS and peak from the first sound to the last; fails outside the limits or on any sample at full scale
           clips REC LOG --music MUSICREC --clips A,B,.. [--above DB] [--within MS]
-              each logged start of those clips is heard then (within MS, default 40, of their common delay),
-              the loudness of its loudest 50 ms at least DB (default 6) LU over the music's (from MUSICREC)
+              each logged start of those clips is heard then (within MS, default 40, of the delay most of them share),
+              the loudness of its loudest 50 ms at least DB (default 6) LU over the music's (from MUSICREC);
+              a clip not heard is measured where it should have been
           silent REC [--peak-max DB] [--min-seconds S]
               nothing above the peak (default -90 dBFS) in a recording at least S long (default 1)
           join REC --loop SECONDS
@@ -85,13 +86,16 @@ public static class Cli
         var events = SoundLog.Read(log);
         var timing = Analysis.FindClips(rec, events, names, musicLufs, within);
         o.WriteLine($"clips: {events.Count} sounds logged; the music {F(musicLufs)} LUFS (RMS {F(musicRms)} dBFS); peak of the recording {F(Levels.Db(rec.Peak()))} dBFS, {rec.FullScaleSamples} samples at full scale");
-        o.WriteLine($"clips: heard {timing.DelayMs:0} ms from their log lines against the first sound (the median), each within {within * 1000:0} ms of that");
+        int heardCount = timing.Clips.Count(f => f.Found != null);
+        o.WriteLine($"clips: heard {timing.DelayMs:0} ms from their log lines against the first sound (the delay most of them share: {heardCount} of {timing.Clips.Count}), each within {within * 1000:0} ms of that");
         bool ok = rec.FullScaleSamples == 0;
         foreach (var f in timing.Clips)
         {
             bool heard = f.Found != null, loud = f.AboveMusic >= above;
-            string at = heard ? $"heard {(f.OffMs >= 0 ? "+" : "")}{f.OffMs:0} ms" : f.OffMs is { } off ? $"NOT heard then (nearest onset {off:0} ms off)" : "NOT heard";
-            o.WriteLine($"clips: {f.Clip} at {f.Expected:0.000} s: {at}, loudest 50 ms {F(f.LoudestLufs)} LUFS (RMS {F(f.LoudestRmsDb)} dBFS), {F(f.AboveMusic)} LU over the music{(heard && loud ? "" : " FAILED")}");
+            string at = heard ? $"heard {(f.OffMs >= 0 ? "+" : "")}{f.OffMs:0} ms" : f.OffMs is { } off ? $"NOT heard then (nearest onset {off:0} ms off)" : "NOT heard (no onset near)";
+            string level = f.LoudestLufs <= -200 ? "silence there"
+                : $"loudest 50 ms {F(f.LoudestLufs)} LUFS (RMS {F(f.LoudestRmsDb)} dBFS), {F(f.AboveMusic)} LU over the music";
+            o.WriteLine($"clips: {f.Clip} at {f.Expected:0.000} s: {at}, {level}{(heard && loud ? "" : " FAILED")}");
             ok &= heard && loud;
         }
         var found = timing.Clips;
