@@ -71,6 +71,7 @@ public sealed class CliTests : IDisposable
         Assert.Contains("clips: 2 sounds logged", r.Output);
         Assert.Contains("clips: heard 0 ms from their log lines", r.Output.Replace("-0 ms", "0 ms"));
         Assert.Contains("clips: Pop at 1.300 s: heard +0 ms, loudest 50 ms", r.Output.Replace("-0 ms", "+0 ms"));
+        Assert.DoesNotContain("broke off", r.Output);
         var missing = Run("clips", Raw("p.raw", played), log, "--music", Raw("m.raw", music), "--clips", "Pop,Push");
         Assert.Equal(1, missing.Code);
         Assert.Contains("Push was never logged", missing.Output);
@@ -82,9 +83,11 @@ public sealed class CliTests : IDisposable
             "2030-01-01 12:00:02.000 sound: Pop (0.120 s)",
             "2030-01-01 12:00:02.600 sound: Pop (0.120 s)",
         ]);
+        Array.Clear(played, 44100, 441 * 3); // and 30 ms that the server had nothing to play
         var unheard = Run("clips", Raw("p.raw", played), log, "--music", Raw("m.raw", music), "--clips", "Pop");
         Assert.Equal(1, unheard.Code);
         Assert.Contains("(the delay most of them share: 1 of 2)", unheard.Output);
+        Assert.Contains("clips: the sound broke off once, 30 ms of silence in all (the longest 30 ms at 1.000 s)", unheard.Output);
         Assert.Contains("clips: Pop at 1.900 s: NOT heard (no onset near), loudest 50 ms -20.9 LUFS (RMS -23.0 dBFS), 0.0 LU over the music FAILED", unheard.Output);
     }
 

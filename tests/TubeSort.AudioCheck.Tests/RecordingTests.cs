@@ -32,6 +32,24 @@ public class RecordingTests
     }
 
     [Fact]
+    public void Gaps_are_runs_of_zeros_in_every_channel_between_the_first_and_the_last_sound()
+    {
+        var left = Signals.Concat(Signals.Silence(1000, 0.5), Signals.Sine(1000, 1, 7, 0.3), Signals.Silence(1000, 0.5));
+        var right = (float[])left.Clone();
+        Array.Clear(left, 700, 20);
+        Array.Clear(right, 700, 20); // both: a gap of 20 ms
+        Array.Clear(left, 1100, 30); // one channel only: not a gap
+        Array.Clear(left, 1300, 3);
+        Array.Clear(right, 1300, 3); // shorter than asked for
+        var r = Recording.FromSamples(1000, left, right);
+        var gaps = r.Gaps(minFrames: 5);
+        var gap = Assert.Single(gaps);
+        Assert.InRange(gap.Start, 699, 700); // the sine may cross zero on the frame before
+        Assert.InRange(gap.Length, 20, 21);
+        Assert.Empty(Recording.FromSamples(1000, Signals.Silence(1000, 1)).Gaps(5));
+    }
+
+    [Fact]
     public void A_signal_driven_past_full_scale_counts_its_clipped_samples()
     {
         var loud = Signals.Sine(44100, 0.1, 441, 1.2);

@@ -86,6 +86,14 @@ public static class Cli
         var events = SoundLog.Read(log);
         var timing = Analysis.FindClips(rec, events, names, musicLufs, within);
         o.WriteLine($"clips: {events.Count} sounds logged; the music {F(musicLufs)} LUFS (RMS {F(musicRms)} dBFS); peak of the recording {F(Levels.Db(rec.Peak()))} dBFS, {rec.FullScaleSamples} samples at full scale");
+        // a server starved of samples plays nothing meanwhile: a clip in such a gap is heard short or not at all
+        var gaps = rec.Gaps(rate / 500);
+        if (gaps.Count > 0)
+        {
+            var longest = gaps.MaxBy(g => g.Length);
+            o.WriteLine($"clips: the sound broke off {(gaps.Count == 1 ? "once" : $"{gaps.Count} times")}, {gaps.Sum(g => g.Length) * 1000 / rate} ms of silence in all " +
+                $"(the longest {longest.Length * 1000 / rate} ms at {(double)longest.Start / rate:0.000} s): the game's output was starved");
+        }
         int heardCount = timing.Clips.Count(f => f.Found != null);
         o.WriteLine($"clips: heard {timing.DelayMs:0} ms from their log lines against the first sound (the delay most of them share: {heardCount} of {timing.Clips.Count}), each within {within * 1000:0} ms of that");
         bool ok = rec.FullScaleSamples == 0;

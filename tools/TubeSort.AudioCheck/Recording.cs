@@ -68,6 +68,28 @@ public sealed class Recording
         return m;
     }
 
+    /// <summary>
+    /// Runs of at least <paramref name="minFrames"/> frames at zero in every channel between the first
+    /// and the last sound: where the sound server had nothing from the game to play (music and effects
+    /// never stay at exactly zero for long), as (first frame, frames).
+    /// </summary>
+    public List<(int Start, int Length)> Gaps(int minFrames)
+    {
+        var gaps = new List<(int, int)>();
+        int run = 0;
+        bool sounded = false;
+        for (int i = 0; i < Length; i++)
+        {
+            bool zero = true;
+            foreach (var ch in Channels) zero &= ch[i] == 0;
+            if (zero) { run++; continue; }
+            if (sounded && run >= minFrames) gaps.Add((i - run, run));
+            sounded = true;
+            run = 0;
+        }
+        return gaps;
+    }
+
     /// <summary>Index of the first sample of any channel above <paramref name="threshold"/>, or -1.</summary>
     public int FirstSound(float threshold)
     {
