@@ -223,9 +223,12 @@ public sealed class BoardPlay : Component
     {
         Log.Write($"boards: {board.Name} proven: " + (board.Shortest is { } s ? $"shortest {s}" : board.Unsolvable ? "no solution" : "too big to prove"));
         var notices = Notices.For(World);
-        if (board.Shortest is { } best) notices.Show($"Best possible: {best} moves", "Proven for this board. The hint shows a move of a shortest way.");
-        else if (board.Unsolvable) notices.Show("This board has no solution", "Every position it can reach was tried; none is sorted.");
-        else notices.Show("Best not known", "This board is too big to prove its shortest solution. The hint still helps.");
+        // it comes while the board is played: where it hides no tube
+        var world = World;
+        Func<IReadOnlyList<NoticeRoom>> where = () => NoticeOverBoard.Rooms(world);
+        if (board.Shortest is { } best) notices.Show($"Best possible: {best} moves", "Proven for this board. The hint shows a move of a shortest way.", where);
+        else if (board.Unsolvable) notices.Show("This board has no solution", "Every position it can reach was tried; none is sorted.", where);
+        else notices.Show("Best not known", "This board is too big to prove its shortest solution. The hint still helps.", where);
     }
 
     protected override void Update()

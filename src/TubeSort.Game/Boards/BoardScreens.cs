@@ -35,6 +35,7 @@ public static class BoardScreens
         play.CodePanel = BuildCodePanel(root);
         BuildCopyControls(ui, copier);
         BuildWait(root, play);
+        BoardLayouts.Build(play);
     }
 
     /// <summary>Hides every menu screen and panel a board opens over.</summary>
@@ -125,7 +126,7 @@ public static class BoardScreens
         view.MonthLabel = Label(screen, "DailyMonth", "", 62, Color.White, anchor: Middle, boxSize: new Vector2(640, 100), position: new Vector2(0, top + 200), shadow: true);
         string[] weekdays = { "Mo", "Tu", "We", "Th", "Fr", "Sa", "Su" };
         for (int c = 0; c < 7; c++)
-            Label(screen, "Weekday" + c, weekdays[c], 38, Color.White.WithAlpha(0.75f), anchor: Middle, boxSize: new Vector2(cell, 60), position: new Vector2((c - 3) * cell, top + 100));
+            Label(screen, "Weekday" + c, weekdays[c], 40, Color.White.WithAlpha(0.75f), anchor: Middle, boxSize: new Vector2(cell, 60), position: new Vector2((c - 3) * cell, top + 100));
         for (int i = 0; i < DailyScreen.Cells; i++)
         {
             int index = i, col = i % 7, row = i / 7;
@@ -187,20 +188,15 @@ public static class BoardScreens
             first ??= b.GameObject;
             var rect = b.GameObject.Rect();
             if (b.GameObject.GetComponent<TweenAnimation>() is { } enter) enter.Id = EndlessScreen.EnterAnimation;
-            if (rect.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Blurb")?.GameObject.GetComponent<RectTransform>() is { } blurb) blurb.SizeDelta = new Vector2(400, 70);
-            if (rect.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Name")?.GameObject.GetComponent<RectTransform>() is { } name) name.SizeDelta = new Vector2(400, 110);
             // the board it opens, between the arrows that pick an earlier one again
             figure.FontSize = 60;
             figure.Align = TextAlign.Center;
             figure.RectTransform.Place(Right, new Vector2(150, 80), new Vector2(-200, -16));
-            Label(rect, "BoardWord", "Board", 30, Color.White.WithAlpha(0.85f), anchor: Right, boxSize: new Vector2(150, 44), position: new Vector2(-200, 44));
+            Label(rect, "BoardWord", "Board", 40, Color.White.WithAlpha(0.85f), anchor: Right, boxSize: new Vector2(150, 44), position: new Vector2(-200, 44));
             view.Numbers[i] = figure;
             view.Down[i] = Round(rect, "Endless-" + d + "-Down", UiArt.IconBack, UiArt.Ink.WithAlpha(0.35f), Right, 86, new Vector2(-320, 0), () => view.Step(card, -1));
             view.Up[i] = Round(rect, "Endless-" + d + "-Up", UiArt.IconForward, UiArt.Ink.WithAlpha(0.35f), Right, 86, new Vector2(-80, 0), () => view.Step(card, 1));
         }
-        // the cards sit a little lower than on the mode screen, below the blurb
-        foreach (var child in screen.Transform.Children.Where(c => c.GameObject.Name.StartsWith("Endless-", StringComparison.Ordinal)))
-            if (child.GameObject.GetComponent<RectTransform>() is { } r) r.AnchoredPosition += new Vector2(0, -60);
         Scope(screen, view.Back, first);
         screen.GameObject.SetActive(false);
         return screen.GameObject;

@@ -27,6 +27,8 @@ public sealed class CodePanel : Component
 
     public Text? Field;
     public Text? Message;
+    /// <summary>Called when the message changes (the panel's layout fits its lines).</summary>
+    public Action? MessageChanged;
 
     /// <summary>What has been typed or pasted.</summary>
     public string Entered { get; private set; } = "";
@@ -137,8 +139,11 @@ public sealed class CodePanel : Component
     {
         Refusal = error ? message : null;
         if (Message == null) return;
-        Message.Value = message ?? Prompt;
+        var value = message ?? Prompt;
+        bool changed = value != Message.Value;
+        Message.Value = value;
         Message.Color = error ? ErrorColour : PromptColour;
+        if (changed) MessageChanged?.Invoke();
     }
 
     private void ShowField()
@@ -152,8 +157,19 @@ public sealed class CodePanel : Component
         }
         Field.Color = UiArt.Ink;
         int lines = Entered.Count(c => c == '\n') + 1;
-        string shown = lines > 1 && Entered.TrimEnd().Contains('\n') ? $"(pasted text, {lines} lines)"
-            : Entered.Length > 34 ? "\u2026" + Entered[^33..] : Entered;
+        string shown = lines > 1 && Entered.TrimEnd().Contains('\n') ? $"(pasted text, {lines} lines)" : Tail(Entered);
         Field.Value = shown + (_caret ? "|" : " ");
+    }
+
+    /// <summary>A long entry's end: as much of it as the field holds at its smallest size, after an ellipsis.</summary>
+    private string Tail(string text)
+    {
+        var rt = Field!.RectTransform;
+        float width = rt.ScreenRect.Width, scale = rt.Canvas?.ScaleFactor ?? 1f;
+        float px = MathF.Min(Field.PixelFontSize(scale), MathF.Max(4f, InterfaceScale.For(World).TextFloorPixels));
+        if (width < 1f || World.MeasureText(text + "|", px).X <= width) return text;
+        int keep = text.Length;
+        while (keep > 1 && World.MeasureText("\u2026" + text[^keep..] + "|", px).X > width) keep--;
+        return "\u2026" + text[^keep..];
     }
 }

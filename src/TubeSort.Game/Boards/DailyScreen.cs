@@ -50,8 +50,8 @@ public sealed class DailyScreen : Component
         var view = screen.GetComponent<DailyScreen>()!;
         var today = LocalDate.For(world).Today;
         view.Month = new DateOnly(today.Year, today.Month, 1);
+        view.Refresh(); // before it shows: the layout fits the lines it is shown with
         screen.SetActive(true);
-        view.Refresh();
         // today's board is made while the player looks at the calendar
         DailyRun.Job(world, today);
     }
@@ -112,8 +112,9 @@ public sealed class DailyScreen : Component
                 _ => streak + " days in a row",
             };
         var shape = DailyBoard.ShapeFor(today.DayOfWeek);
+        // the day, and its board on a line of its own (a wrap never splits "5 high (hard)")
         if (TodayLabel != null)
-            TodayLabel.Value = $"Today, {today.ToString("dddd d MMMM", CultureInfo.InvariantCulture)}: {shape.Colours} colours, {shape.Height} high ({BoardScreens.DayWord(today.DayOfWeek)})";
+            TodayLabel.Value = $"Today, {today.ToString("dddd d MMMM", CultureInfo.InvariantCulture)}\n{shape.Colours} colours, {shape.Height} high ({BoardScreens.DayWord(today.DayOfWeek)})";
         if (PlayLabel != null) PlayLabel.Value = record.Cleared(today) ? "Play today's again" : "Play today's board";
 
         // weeks start on Monday

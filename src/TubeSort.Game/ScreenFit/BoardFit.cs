@@ -59,19 +59,19 @@ public sealed class BoardFit : Component
             _original = Capture(board);
             force = true;
         }
-        var key = (World.Screen.Width, World.Screen.Height, cam.OrthographicSize, BarPixels());
+        var key = (World.Screen.Width, World.Screen.Height, cam.OrthographicSize, BarPixels(World));
         if (!force && key == _fittedFor) return;
         _fittedFor = key;
         Apply(board, cam, key.Item4);
     }
 
     /// <summary>How far down the shown top bar reaches (with the tutorial's instruction box), in pixels.</summary>
-    private float BarPixels()
+    public static float BarPixels(World world)
     {
         var screen = UIManager.instance?.InGame_Screen;
         var bar = TopBarSizing.Shown(screen);
         var canvas = screen?.GetComponent<RectTransform>()?.Canvas;
-        if (bar == null || canvas == null) return PlayScreens.UpperMenuHeight * MathF.Min(World.Screen.Width / 1080f, World.Screen.Height / 1920f);
+        if (bar == null || canvas == null) return PlayScreens.UpperMenuHeight * MathF.Min(world.Screen.Width / 1080f, world.Screen.Height / 1920f);
         bar.Apply();
         return MathF.Round(bar.Depth * canvas.ScaleFactor, 2);
     }

@@ -21,6 +21,7 @@ public abstract class LayoutTests(int width, int height, int textSize = 0)
     {
         "start", "consent", "modes", "levels", "board", "tuto", "menu", "clear", "tuto-clear", "stars", "offer", "undo", "more", "noway",
         "alert", "quit", "shop", "gift", "gift-open", "interstitial", "close-video", "debugger", "privacy",
+        "streak", "daily", "daily-new", "endless", "code",
     };
 
     private GameHarness Open(string screen, FrameRecorder recorder)
@@ -36,6 +37,12 @@ public abstract class LayoutTests(int width, int height, int textSize = 0)
                 h.Click("PlayButton");
                 h.SolveBoard();
                 h.RunUntil(() => h.Shown("NextButton"), 20, "the tutorial's Next");
+                return h;
+            }
+            case "daily-new": // no streak yet, a month of six weeks, the longest weekday
+            {
+                var h = new GameHarness(width: width, height: height, renderer: recorder, clock: new TestClock(new DateTime(2027, 8, 25, 9, 0, 0)));
+                TubeSort.Game.Boards.DailyScreen.Open(h.World);
                 return h;
             }
             case "quit":
