@@ -77,7 +77,8 @@ public sealed partial record LaunchOptions
                                 flight, gallery, demo, interstitial, rewarded, close-video,
                                 debugger, shop, gift, gift-open, privacy, hint, noway, stars,
                                 levelstars, cursor, streak, daily, endless, code, editor,
-                                editor-check, editor-nosolution, playback, myboards
+                                editor-check, editor-nosolution, editor-solvable, playback,
+                                myboards, myboards-rename
           --ads MODE            the local ad network: fill (default), nofill, flaky, slow
           --consent STATE       the consent state it reports: applies (default), not-applies, unknown
           --skin N              show ball skin N (1..10) for this run, storing nothing

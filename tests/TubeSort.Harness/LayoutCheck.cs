@@ -22,6 +22,11 @@ public static class LayoutCheck
         var screen = new RectF(0, 0, w.Screen.Width, w.Screen.Height);
         var items = Visible(w, screen);
 
+        // a box turned inside out (laid out in less room than nothing) is drawn mirrored, and its text at a size that means nothing
+        foreach (var i in items)
+            if (i.Object.GetComponent<RectTransform>() is { Rect: var r } && (r.Width < 0f || r.Height < 0f))
+                faults.Add($"{i.Name} has a box of negative size, {r.Width:0}x{r.Height:0} units");
+
         foreach (var t in items.Where(i => i.Text != null))
         {
             var text = t.Text!;
@@ -123,7 +128,7 @@ public static class LayoutCheck
     /// <summary>The lines as drawn (size after any shrinking, wrapped to the box, aligned both ways) and their bounds.</summary>
     private static TextInfo Measure(World w, Text t, RectF r, Canvas canvas)
     {
-        float ps = canvas.ScaleFactor * MathF.Abs(t.RectTransform.CanvasRect.Height / MathF.Max(0.0001f, t.RectTransform.Rect.Height));
+        float ps = canvas.ScaleFactor * MathF.Abs(t.RectTransform.CanvasRect.Height / MathF.Max(0.0001f, MathF.Abs(t.RectTransform.Rect.Height)));
         float px = t.FittedPixelSize(r.Width, r.Height, t.PixelFontSize(ps));
         var lines = t.LayoutLines(r.Width, px);
         float lineH = w.MeasureText("Ag", px).Y * t.LineSpacing;

@@ -10,24 +10,31 @@ using TubeSort.Platform.UI;
 namespace TubeSort.Game.Editor;
 
 /// <summary>
-/// A board drawn in an interface rectangle (the editor's and the playback's): glass tubes in the game's
-/// layout, scaled to fit, their balls, a number under each tube, and optionally a move marked on it
-/// (the source tube glows, a ghost ball and an arrow show where its top ball goes). It finds the tube
-/// and slot under a screen point. In the editor every tube is also a control the keys can focus.
+/// A board drawn in an interface rectangle (the editor's and the playback's): glass tubes in the rows
+/// that draw them largest in the rectangle, their balls, a number under each tube, and optionally a
+/// move marked on it (the source tube glows, a ghost ball and an arrow show where its top ball goes).
+/// It finds the tube and slot under a screen point. In the editor every tube is also a control the
+/// keys can focus.
 /// </summary>
 public sealed class BoardView : Component
 {
     /// <summary>Canvas units per board unit at most, so a small board is not drawn huge.</summary>
     public const float MostScale = 190f;
-    private const float LabelRoom = 0.5f;
+    /// <summary>The tube numbers are drawn at the interface's smallest text size, whatever the board's scale, in a band this high under each row.</summary>
+    public const float NumberFont = ScreenFit.TextFloor.SmallestFont, NumberRoom = 54f;
+    /// <summary>Centre-to-centre distance of neighbouring tubes, in board units.</summary>
+    public const float Pitch = 1.5f;
+    /// <summary>Room above a row's tubes for a marked move's arrow, in board units.</summary>
+    public const float Above = 0.85f;
+    /// <summary>Air between a row's numbers and the next row, in board units.</summary>
+    private const float RowAir = 0.25f;
 
     private readonly List<TubeParts> _tubes = new();
     private int[][] _shown = [];
     private int _height;
     private Vector2 _laidOutFor;
-    private IReadOnlyList<(float X, float Y)> _bases = [];
+    private Vector2[] _bases = []; // each tube's base middle, in canvas units from the area's lower left corner
     private float _scale;
-    private Vector2 _offset; // canvas position of board point (0, 0) from the area's lower left corner
     private GameObject? _glow, _ghost, _arrow;
     private Move? _marked;
 
@@ -83,6 +90,58 @@ public sealed class BoardView : Component
 
     // ---- layout --------------------------------------------------------------------------------
 
+    /// <summary>How a board of this shape is set out in an area: rows (the upper ones take the larger share) and canvas units per board unit.</summary>
+    public readonly record struct Fit(int Rows, float Scale, int[] PerRow);
+
+    /// <summary>
+    /// The rows that draw a board largest in <paramref name="area"/> (canvas units), with a band for
+    /// the numbers under each row; the game's own rows (one up to six tubes, else two) while they are
+    /// nearly as large. Never a scale under 1, however small the area.
+    /// </summary>
+    public static Fit FitIn(int count, int height, Vector2 area)
+    {
+        count = Math.Max(1, count);
+        int own = count <= BoardGeometry.MaxSingleRow ? 1 : 2;
+        var best = FitRows(count, height, area, 1);
+        for (int rows = 2; rows <= Math.Min(4, count); rows++)
+            if (FitRows(count, height, area, rows) is var fit && fit.Scale > best.Scale + 1e-3f) best = fit;
+        // a board of 14 tubes in one row on a tall window is hardly larger than in two, and reads worse
+        var ownFit = FitRows(count, height, area, Math.Min(own, count));
+        return ownFit.Scale >= 0.9f * best.Scale ? ownFit : best;
+    }
+
+    /// <summary>A board of this shape in <paramref name="rows"/> rows, as large as <paramref name="area"/> allows (never a scale under 1).</summary>
+    public static Fit FitRows(int count, int height, Vector2 area, int rows)
+    {
+        count = Math.Max(1, count);
+        rows = Math.Clamp(rows, 1, count);
+        float row = BoardGeometry.TubeBodyHeight(Math.Max(1, height)) + Above;
+        var perRow = PerRow(count, rows);
+        float wide = (perRow[0] - 1) * Pitch + BoardGeometry.TubeWidth;
+        float high = rows * row + (rows - 1) * RowAir;
+        float scale = MathF.Min(area.X / wide, (area.Y - rows * NumberRoom) / high);
+        return new Fit(rows, Math.Clamp(scale, 1f, MostScale), perRow);
+    }
+
+    /// <summary>Canvas units high a board of this shape is drawn in <paramref name="area"/> (its rows and their numbers).</summary>
+    public static float HeightUsed(int count, int height, Vector2 area)
+    {
+        var fit = FitIn(count, height, area);
+        float row = BoardGeometry.TubeBodyHeight(Math.Max(1, height)) + Above;
+        return fit.Rows * (row * fit.Scale + NumberRoom) + (fit.Rows - 1) * RowAir * fit.Scale;
+    }
+
+    private static int[] PerRow(int count, int rows)
+    {
+        var perRow = new int[rows];
+        for (int r = 0, left = count; r < rows; r++)
+        {
+            perRow[r] = (left + (rows - r) - 1) / (rows - r);
+            left -= perRow[r];
+        }
+        return perRow;
+    }
+
     private void Build(int height, int count, Vector2 size)
     {
         Unmark();
@@ -91,20 +150,31 @@ public sealed class BoardView : Component
         _shown = [];
         _height = height;
         _laidOutFor = size;
+        _bases = [];
         if (count == 0 || height < 1) return;
-        _bases = BoardGeometry.Layout(count, height);
+        var fit = FitIn(count, height, size);
+        _scale = fit.Scale;
         float bodyH = BoardGeometry.TubeBodyHeight(height);
-        float top = BoardGeometry.TopAnchorY(height) + BoardGeometry.BallDiameter / 2f;
-        float minX = _bases.Min(b => b.X) - BoardGeometry.TubeWidth / 2f, maxX = _bases.Max(b => b.X) + BoardGeometry.TubeWidth / 2f;
-        float minY = _bases.Min(b => b.Y) - LabelRoom, maxY = _bases.Max(b => b.Y) + top;
-        _scale = MathF.Min(MostScale, MathF.Min(size.X / (maxX - minX), size.Y / (maxY - minY)));
-        _offset = new Vector2((size.X - (maxX - minX) * _scale) / 2f - minX * _scale, (size.Y - (maxY - minY) * _scale) / 2f - minY * _scale);
+        float rowH = (Above + bodyH) * _scale + NumberRoom, air = RowAir * _scale;
+        float blockH = fit.Rows * rowH + (fit.Rows - 1) * air;
+        float rowTop = (size.Y + blockH) / 2f;
+        _bases = new Vector2[count];
+        for (int r = 0, i = 0; r < fit.Rows; r++)
+        {
+            float baseY = rowTop - (Above + bodyH) * _scale;
+            for (int k = 0; k < fit.PerRow[r]; k++, i++)
+                _bases[i] = new Vector2(size.X / 2f + (k - (fit.PerRow[r] - 1) / 2f) * Pitch * _scale, baseY);
+            rowTop -= rowH + air;
+        }
 
+        // every number while they fit side by side at the smallest text size, else every other one (1, 3, 5...)
+        float pitch = Pitch * _scale;
+        int every = pitch >= NumberWidth(count) ? 1 : 2;
         float ball = BoardGeometry.BallDiameter * _scale;
         for (int i = 0; i < count; i++)
         {
             var root = Area.CreateUi("Tube" + (i + 1)).Place(UiKit.BottomLeft, new Vector2(BoardGeometry.TubeWidth * _scale, bodyH * _scale),
-                ToCanvas(_bases[i].X, _bases[i].Y), new Vector2(0.5f, 0f));
+                _bases[i], new Vector2(0.5f, 0f));
             var glass = UiKit.Img(root, BoardArt.Tube(height), Color.White, raycast: false);
             var balls = new List<Image>();
             for (int k = 0; k < TubeBoard.MaxHeight; k++)
@@ -114,9 +184,10 @@ public sealed class BoardView : Component
                 b.GameObject.SetActive(false);
                 balls.Add(img);
             }
-            var label = UiKit.Label(root, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), MathF.Max(22f, 0.34f * _scale),
-                new Color(1, 1, 1, 0.8f), TextAlign.Center, UiKit.Bottom, new Vector2(BoardGeometry.TubeWidth * _scale * 1.2f, LabelRoom * _scale), new Vector2(0, -LabelRoom * _scale / 2f));
+            var label = UiKit.Label(root, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), NumberFont,
+                new Color(1, 1, 1, 0.8f), TextAlign.Center, UiKit.Bottom, new Vector2(pitch * every, NumberRoom), new Vector2(0, -NumberRoom / 2f));
             label.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            if (i % every != 0) label.GameObject.SetActive(false);
             if (Editable)
             {
                 int tube = i;
@@ -130,7 +201,16 @@ public sealed class BoardView : Component
         }
     }
 
-    private Vector2 ToCanvas(float x, float y) => _offset + new Vector2(x, y) * _scale;
+    /// <summary>Canvas units the widest tube number takes at <see cref="NumberFont"/>, with a little air.</summary>
+    private float NumberWidth(int count)
+    {
+        float s = Area.Canvas?.ScaleFactor ?? 1f;
+        float px = MathF.Max(1f, MathF.Round(NumberFont * s));
+        return World.MeasureText(count.ToString(System.Globalization.CultureInfo.InvariantCulture), px).X / MathF.Max(s, 0.01f) + 12f;
+    }
+
+    /// <summary>Canvas units from the area's lower left corner of a point <paramref name="y"/> board units above tube <paramref name="i"/>'s base.</summary>
+    private Vector2 ToCanvas(int i, float y) => _bases[i] + new Vector2(0, y * _scale);
 
     private void Fill(int i, IReadOnlyList<int> balls)
     {
@@ -155,25 +235,15 @@ public sealed class BoardView : Component
         if (_tubes.Count == 0 || _scale <= 0) return null;
         var r = Area.Rect;
         var local = Area.ScreenToLocal(screen) - new Vector2(r.X, r.Y);
-        var p = (local - _offset) / _scale;
-        float pitch = _bases.Count > 1 ? MathF.Max(BoardGeometry.TubeWidth, MinPitch()) : BoardGeometry.TubeWidth + 0.4f;
         float top = BoardGeometry.TubeBodyHeight(_height) + 0.5f;
-        for (int i = 0; i < _bases.Count; i++)
+        for (int i = 0; i < _bases.Length; i++)
         {
-            float dx = p.X - _bases[i].X, dy = p.Y - _bases[i].Y;
-            if (MathF.Abs(dx) > pitch / 2f || dy < -0.3f || dy > top) continue;
+            float dx = (local.X - _bases[i].X) / _scale, dy = (local.Y - _bases[i].Y) / _scale;
+            if (MathF.Abs(dx) > Pitch / 2f || dy < -0.3f || dy > top) continue;
             int slot = (int)MathF.Floor((dy - BoardGeometry.TubeBottomPadding) / BoardGeometry.SlotPitch);
             return (i, Math.Clamp(slot, 0, _height - 1));
         }
         return null;
-    }
-
-    private float MinPitch()
-    {
-        float best = float.MaxValue;
-        for (int i = 1; i < _bases.Count; i++)
-            if (MathF.Abs(_bases[i].Y - _bases[i - 1].Y) < 0.01f) best = MathF.Min(best, MathF.Abs(_bases[i].X - _bases[i - 1].X));
-        return best == float.MaxValue ? BoardGeometry.TubeWidth + 0.4f : best;
     }
 
     /// <summary>The screen point at the middle of a slot (tests tap it, as a player would).</summary>
@@ -181,7 +251,7 @@ public sealed class BoardView : Component
     {
         var c = Area.Canvas!;
         var r = Area.Rect;
-        var local = ToCanvas(_bases[tube].X, _bases[tube].Y + BoardGeometry.SlotY(slot)) + new Vector2(r.X, r.Y);
+        var local = ToCanvas(tube, BoardGeometry.SlotY(slot)) + new Vector2(r.X, r.Y);
         return c.CanvasToScreen(Area.LocalToCanvas(local));
     }
 
@@ -196,7 +266,7 @@ public sealed class BoardView : Component
         float bodyH = BoardGeometry.TubeBodyHeight(_height);
         var from = _tubes[m.From].Root;
         var glow = Area.CreateUi("MoveGlow").Place(UiKit.BottomLeft, new Vector2((BoardGeometry.TubeWidth + 0.9f) * _scale, (bodyH + 0.9f) * _scale),
-            ToCanvas(_bases[m.From].X, _bases[m.From].Y + bodyH / 2f), new Vector2(0.5f, 0.5f));
+            ToCanvas(m.From, bodyH / 2f), new Vector2(0.5f, 0.5f));
         UiKit.Img(glow, PlayArt.TubeGlow, PlayArt.HintColour.WithAlpha(0.85f), raycast: false);
         glow.Transform.SetSiblingIndex(from.Transform.GetSiblingIndex()); // behind the tube
         _glow = glow.GameObject;
@@ -205,13 +275,13 @@ public sealed class BoardView : Component
         int landing = Math.Min(_shown[m.To].Length, _height - 1);
         float ball = BoardGeometry.BallDiameter * _scale;
         var ghost = Area.CreateUi("MoveGhost").Place(UiKit.BottomLeft, new Vector2(ball, ball),
-            ToCanvas(_bases[m.To].X, _bases[m.To].Y + BoardGeometry.SlotY(landing)), new Vector2(0.5f, 0.5f));
+            ToCanvas(m.To, BoardGeometry.SlotY(landing)), new Vector2(0.5f, 0.5f));
         UiKit.Img(ghost, BallSprite(colour), Color.White.WithAlpha(0.5f), raycast: false);
         _ghost = ghost.GameObject;
 
         float size = 0.62f * _scale;
         var arrow = Area.CreateUi("MoveArrow").Place(UiKit.BottomLeft, new Vector2(size, size),
-            ToCanvas(_bases[m.To].X, _bases[m.To].Y + bodyH + 0.42f), new Vector2(0.5f, 0.5f));
+            ToCanvas(m.To, bodyH + 0.42f), new Vector2(0.5f, 0.5f));
         UiKit.Img(arrow, PlayArt.Arrow, PlayArt.HintColour, raycast: false);
         _arrow = arrow.GameObject;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TubeSort.Game.Screens;
 using TubeSort.Levels;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
@@ -15,6 +16,10 @@ public sealed class CheckPanel : Component
     public GameObject? Bar;
     public RectTransform? Fill;
     public Button? Cancel, Watch, Play, Keep, Close;
+    /// <summary>Sets the panel out (EditorLayouts); laid out again when the choices or the message's lines change.</summary>
+    public PanelLayout? Arrangement;
+    private float _messageHeight = -1f, _messageWidth = -1f;
+    private string? _measured;
 
     public bool Open => GameObject.ActiveSelf;
 
@@ -33,6 +38,20 @@ public sealed class CheckPanel : Component
         }
         Bar?.SetActive(true);
         Buttons(cancel: true);
+    }
+
+    // a message that takes more or fewer lines than the panel was laid out for lays it out again
+    protected override void Update()
+    {
+        if (Arrangement == null || Message == null) return;
+        float width = Message.RectTransform.Rect.Width;
+        if (ReferenceEquals(_measured, Message.Value) && width == _messageWidth) return;
+        _measured = Message.Value;
+        _messageWidth = width;
+        float need = Layout.TextHeight(Message, width);
+        if (MathF.Abs(need - _messageHeight) < 1f) return;
+        _messageHeight = need;
+        Arrangement.Refresh();
     }
 
     /// <summary>The panel with the check's answer.</summary>
@@ -89,18 +108,7 @@ public sealed class CheckPanel : Component
         Play?.GameObject.SetActive(play);
         Keep?.GameObject.SetActive(keep);
         Close?.GameObject.SetActive(!cancel);
-        Arrange();
-    }
-
-    /// <summary>The shown choices of the answer side by side, centred.</summary>
-    public void Arrange()
-    {
-        var shown = new[] { Watch, Play, Keep }.Where(b => b != null && b.GameObject.ActiveSelf).ToList();
-        for (int i = 0; i < shown.Count; i++)
-        {
-            var rt = shown[i]!.GameObject.Rect();
-            rt.AnchoredPosition = new System.Numerics.Vector2((i - (shown.Count - 1) / 2f) * 290f, rt.AnchoredPosition.Y);
-        }
+        Arrangement?.Refresh();
     }
 
     private static void Set(Text? t, string value) { if (t != null && t.Value != value) t.Value = value; }

@@ -63,6 +63,7 @@ public sealed class EditorController : Component
     private int _shownColour = -1;
     private int _shownSelected = -1;
     private string? _shownNote;
+    private Vector2 _shownStatusBox;
     private bool _stroke;
     private (int Tube, int Slot)? _lastSlot;
     private TubeBoard? _pastedBoard;
@@ -449,8 +450,11 @@ public sealed class EditorController : Component
     private void Refresh(bool force = false)
     {
         if (View == null) return;
-        bool changed = force || Draft.Version != _shownVersion || View.Stale || Colour != _shownColour || SelectedTube != _shownSelected || Note != _shownNote;
+        var statusBox = Status?.RectTransform.Size ?? Vector2.Zero;
+        bool changed = force || Draft.Version != _shownVersion || View.Stale || Colour != _shownColour || SelectedTube != _shownSelected || Note != _shownNote
+            || statusBox != _shownStatusBox;
         if (!changed) return;
+        _shownStatusBox = statusBox;
         _shownVersion = Draft.Version;
         _shownColour = Colour;
         _shownSelected = SelectedTube;
@@ -471,7 +475,6 @@ public sealed class EditorController : Component
             bool on = k <= Draft.Colours;
             if (s.Root.GameObject.ActiveSelf != on) s.Root.GameObject.SetActive(on);
             if (!on) continue;
-            s.Root.Place(UiKit.TopLeft, new Vector2(68, 68), new Vector2(SwatchX(k, Draft.Colours), -8), new Vector2(0.5f, 1f));
             s.Count.Value = counts[k] + "/" + Draft.Height;
             s.Count.Color = counts[k] == Draft.Height ? Color.White : counts[k] > Draft.Height ? EditorScreens.Danger : EditorScreens.Warning;
             s.Ring.SetActive(k == Colour);
@@ -480,30 +483,43 @@ public sealed class EditorController : Component
 
         if (Status != null)
         {
-            string text;
-            if (Faults.Count > 0)
-            {
-                var shown = Faults.Take(3).Select(f => Capital(f.Message)).ToList();
-                if (Faults.Count > 3) shown[^1] += $" (and {Faults.Count - 3} more)";
-                text = string.Join("\n", shown);
-                Status.Color = EditorScreens.Warning;
-            }
-            else
-            {
-                text = string.Create(CultureInfo.InvariantCulture, $"Ready: {Draft.Colours} colours in {Draft.TubeCount} tubes of {Draft.Height}.\nCheck it for its shortest solution.");
-                Status.Color = Color.White;
-            }
-            if (Note != null) text = Note + "\n" + text.Split('\n')[0];
-            Status.Value = text;
+            Status.Color = Faults.Count > 0 ? EditorScreens.Warning : Color.White;
+            Status.Value = Fitting(Status, StatusTexts());
         }
         if (CheckButton != null) CheckButton.Interactable = Faults.Count == 0 && Check is not { Running: true };
     }
 
-    private static float SwatchX(int k, int count)
+    /// <summary>What the status line may say, the most first: up to three faults (and how many more), or that the board is ready; after a note.</summary>
+    private List<string> StatusTexts()
     {
-        const float pitch = 74f;
-        float left = 540f - (count - 1) * pitch / 2f;
-        return left + (k - 1) * pitch;
+        var texts = new List<string>();
+        if (Faults.Count > 0)
+            for (int k = Math.Min(3, Faults.Count); k >= 1; k--)
+            {
+                var shown = Faults.Take(k).Select(f => Capital(f.Message)).ToList();
+                if (Faults.Count > k) shown[^1] += $" (and {Faults.Count - k} more)";
+                texts.Add(string.Join("\n", shown));
+            }
+        else
+        {
+            string ready = string.Create(CultureInfo.InvariantCulture, $"Ready: {Draft.Colours} colours in {Draft.TubeCount} tubes of {Draft.Height}.");
+            texts.Add(ready + "\nCheck it for its shortest solution.");
+            texts.Add(ready);
+        }
+        if (Note == null) return texts;
+        return new List<string> { Note + "\n" + texts[0].Split('\n')[0], Note };
+    }
+
+    /// <summary>The first of <paramref name="texts"/> that fits the text's box (the last, shrunk, if none does).</summary>
+    private static string Fitting(Text t, List<string> texts)
+    {
+        var box = t.RectTransform.Size;
+        foreach (var text in texts)
+        {
+            t.Value = text;
+            if (Layout.TextHeight(t, box.X) <= box.Y + 1f) return text;
+        }
+        return texts[^1];
     }
 
     private static void Set(Text? t, int v)

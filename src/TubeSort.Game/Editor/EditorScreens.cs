@@ -30,6 +30,7 @@ public static class EditorScreens
         var editor = BuildEditor(root, backToModes);
         BuildPlayback(root, editor);
         BuildMyBoards(root, editor);
+        EditorLayouts.Build(editor);
         return editor;
     }
 
@@ -50,24 +51,21 @@ public static class EditorScreens
         c.View.Editable = true;
         c.View.TubePressed = c.TubeKey;
 
+        // the controls' parts, which EditorLayouts sets out under or beside the board
         var controls = screen.CreateUi("EditorControls");
-        var layout = screen.Add<SplitLayout>();
-        layout.Board = area;
-        layout.Controls = controls;
-        layout.ControlsHeight = 720f;
 
         // the size: three steppers
-        var sizes = Placed(controls, "Sizes", Top, new Vector2(1080, 130), new Vector2(0, 0));
-        c.TubesText = Stepper(sizes, "Tubes", new Vector2(-360, 0), () => c.Step(0, -1), () => c.Step(0, 1));
-        c.HeightText = Stepper(sizes, "Height", new Vector2(0, 0), () => c.Step(1, -1), () => c.Step(1, 1));
-        c.ColoursText = Stepper(sizes, "Colours", new Vector2(360, 0), () => c.Step(2, -1), () => c.Step(2, 1));
+        var sizes = controls.CreateUi("Sizes");
+        c.TubesText = Stepper(sizes, "Tubes", () => c.Step(0, -1), () => c.Step(0, 1));
+        c.HeightText = Stepper(sizes, "Height", () => c.Step(1, -1), () => c.Step(1, 1));
+        c.ColoursText = Stepper(sizes, "Colours", () => c.Step(2, -1), () => c.Step(2, 1));
 
-        // the palette: one swatch per colour with its count, and the eraser
-        var palette = Placed(controls, "Palette", Top, new Vector2(1080, 150), new Vector2(0, -145));
+        // the palette: one swatch per colour with its count
+        var palette = controls.CreateUi("Palette");
         for (int k = 1; k <= BoardDraft.MaxColours; k++)
         {
             int colour = k;
-            var swatch = palette.CreateUi("Colour" + k).Place(TopLeft, new Vector2(68, 68), new Vector2(0, -8), new Vector2(0.5f, 1f));
+            var swatch = palette.CreateUi("Colour" + k).Place(Top, new Vector2(EditorLayouts.Ball, EditorLayouts.Ball));
             // the ring behind the ball marks the colour picked
             var ring = Img(Placed(swatch, "Picked", Middle, new Vector2(92, 92)), UiArt.ButtonRound, Color.White, raycast: false);
             ring.GameObject.SetActive(false);
@@ -77,30 +75,29 @@ public static class EditorScreens
             b.OnClick.Add(ClickSound);
             b.OnClick.Add(() => c.Pick(colour));
             swatch.GameObject.AddComponent<Focusable>();
-            var count = Label(swatch, "Count", "0/4", 30, Color.White, anchor: Bottom, boxSize: new Vector2(90, 40), position: new Vector2(0, -34));
-            count.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            var count = Label(swatch, "Count", "0/4", EditorLayouts.SmallText, Color.White, anchor: Top, boxSize: new Vector2(EditorLayouts.SwatchPitch, 50));
+            count.ShrinkToFit = true;
             c.Swatches.Add(new EditorController.Swatch(swatch, ring.GameObject, count));
         }
 
-        // the tools
-        var tools = Placed(controls, "Tools", Top, new Vector2(1080, 110), new Vector2(0, -305));
+        // the tools (the eraser among them)
+        var tools = controls.CreateUi("Tools");
         string[] names = { "EditUndo", "Eraser", "ClearTube", "FillRest", "ClearAll", "PasteBoard" };
         string[] labels = { "Undo", "Eraser", "Clear tube", "Fill rest", "Clear all", "Paste" };
         Action[] actions = { c.UndoEdit, c.PickEraser, c.ClearSelectedTube, c.FillRest, c.ClearAll, c.Paste };
         for (int i = 0; i < names.Length; i++)
         {
-            var b = Pill(tools, names[i], labels[i], i == 1 ? Quiet : Tool, Left, new Vector2(170, 100), new Vector2(8 + i * 178, 0));
-            b.GameObject.Rect().Pivot = new Vector2(0, 0.5f);
+            var b = Pill(tools, names[i], labels[i], i == 1 ? Quiet : Tool, Middle, new Vector2(200, EditorLayouts.ToolHeight), Vector2.Zero);
             b.OnClick.Add(actions[i]);
             if (i == 1) c.EraserButton = b;
         }
 
-        c.Status = Label(controls, "EditorStatus", "", 38, Color.White, TextAlign.Center, Top, new Vector2(1040, 150), new Vector2(0, -430), shadow: true);
+        c.Status = Label(controls, "EditorStatus", "", EditorLayouts.SmallText, Color.White, TextAlign.Center, Top, new Vector2(1040, 190), shadow: true);
         c.Status.ShrinkToFit = true;
-        c.CheckButton = Pill(controls, "CheckButton", "Check", Go, Top, new Vector2(520, 130), new Vector2(0, -590), c.StartCheck);
+        var checkRow = controls.CreateUi("CheckRow");
+        c.CheckButton = Pill(checkRow, "CheckButton", "Check", Go, Middle, new Vector2(520, 120), Vector2.Zero, c.StartCheck);
 
         c.Panel = BuildCheckPanel(screen, c);
-        layout.Panel = c.Panel.Box;
 
         // keys: the title bar, then the tubes (Enter puts a ball in), then the controls, whichever side they are on
         var scope = screen.Add<FocusScope>();
@@ -120,13 +117,19 @@ public static class EditorScreens
         foreach (var child in o.Transform.Children) InOrder(child.GameObject, order);
     }
 
-    private static Text Stepper(RectTransform parent, string name, Vector2 at, Action less, Action more)
+    /// <summary>A caption over a value between – and +, in a box of <see cref="EditorLayouts.StepperSize"/>.</summary>
+    private static Text Stepper(RectTransform parent, string name, Action less, Action more)
     {
-        var box = Placed(parent, name + "Stepper", Middle, new Vector2(340, 130), at);
-        Label(box, name + "Caption", name, 34, new Color(1, 1, 1, 0.8f), anchor: Top, boxSize: new Vector2(340, 44), position: new Vector2(0, 4));
-        Pill(box, name + "Less", "–", Tool, Bottom, new Vector2(100, 86), new Vector2(-115, 0), less);
-        Pill(box, name + "More", "+", Tool, Bottom, new Vector2(100, 86), new Vector2(115, 0), more);
-        var value = Label(box, name + "Value", "4", 60, Color.White, anchor: Bottom, boxSize: new Vector2(130, 86), position: new Vector2(0, 0), shadow: true);
+        var size = EditorLayouts.StepperSize;
+        var box = Placed(parent, name + "Stepper", Middle, size);
+        Label(box, name + "Caption", name, EditorLayouts.SmallText, new Color(1, 1, 1, 0.8f), anchor: Top, boxSize: new Vector2(size.X, 52));
+        const float pill = 96f;
+        var lessPill = Pill(box, name + "Less", "–", Tool, Bottom, new Vector2(pill, pill), new Vector2(-(size.X - pill) / 2f, 0), less);
+        var morePill = Pill(box, name + "More", "+", Tool, Bottom, new Vector2(pill, pill), new Vector2((size.X - pill) / 2f, 0), more);
+        // the signs a little larger than the pills' own labels
+        foreach (var b in new[] { lessPill, morePill })
+            if (b.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } sign) sign.FontSize = 52f;
+        var value = Label(box, name + "Value", "4", 60, Color.White, anchor: Bottom, boxSize: new Vector2(size.X - 2 * pill - 8, pill), shadow: true);
         return value;
     }
 
@@ -136,11 +139,12 @@ public static class EditorScreens
         var p = modal.Add<CheckPanel>();
         var panel = Panel(modal, "CheckBox", new Vector2(940, 820));
         p.Box = panel;
-        p.Title = Label(panel, "CheckTitle", "Checking the board", 64, UiArt.Ink, anchor: Top, boxSize: new Vector2(860, 110), position: new Vector2(0, -40));
+        p.Title = Label(panel, "CheckTitle", "Checking the board", 64, UiArt.Ink, anchor: Top, boxSize: new Vector2(860, 110));
         p.Title.ShrinkToFit = true;
-        p.Message = Label(panel, "CheckMessage", "", 40, UiArt.Ink, anchor: Top, boxSize: new Vector2(840, 250), position: new Vector2(0, -160));
+        p.Title.Wrap = false;
+        p.Message = Label(panel, "CheckMessage", "", EditorLayouts.SmallText, UiArt.Ink, anchor: Top, boxSize: new Vector2(840, 250));
         p.Message.ShrinkToFit = true;
-        var bar = Placed(panel, "CheckBar", Top, new Vector2(760, 44), new Vector2(0, -430));
+        var bar = Placed(panel, "CheckBar", Top, new Vector2(760, 44));
         Img(bar, UiArt.ButtonPill, UiArt.Ink.WithAlpha(0.15f), raycast: false).Sliced = true;
         var fill = bar.CreateUi("CheckBarFill");
         fill.AnchorMin = Vector2.Zero;
@@ -149,11 +153,11 @@ public static class EditorScreens
         Img(fill, UiArt.ButtonPill, Go, raycast: false).Sliced = true;
         p.Bar = bar.GameObject;
         p.Fill = fill;
-        p.Cancel = Pill(panel, "CheckCancel", "Cancel", Danger, Bottom, new Vector2(400, 120), new Vector2(0, 50), c.CancelCheck);
-        p.Watch = Pill(panel, "WatchButton", "Watch", Go, Bottom, new Vector2(260, 120), new Vector2(-290, 190), c.Watch);
-        p.Play = Pill(panel, "PlayBoardButton", "Play it", Go, Bottom, new Vector2(260, 120), new Vector2(0, 190), c.PlayBoard);
-        p.Keep = Pill(panel, "KeepButton", "Keep", Tool, Bottom, new Vector2(260, 120), new Vector2(290, 190), c.Keep);
-        p.Close = Pill(panel, "CheckClose", "Back to the board", Quiet, Bottom, new Vector2(520, 110), new Vector2(0, 50), c.CloseCheck);
+        p.Cancel = Pill(panel, "CheckCancel", "Cancel", Danger, Middle, new Vector2(400, 120), Vector2.Zero, c.CancelCheck);
+        p.Watch = Pill(panel, "WatchButton", "Watch", Go, Middle, new Vector2(260, 120), Vector2.Zero, c.Watch);
+        p.Play = Pill(panel, "PlayBoardButton", "Play it", Go, Middle, new Vector2(260, 120), Vector2.Zero, c.PlayBoard);
+        p.Keep = Pill(panel, "KeepButton", "Keep", Tool, Middle, new Vector2(260, 120), Vector2.Zero, c.Keep);
+        p.Close = Pill(panel, "CheckClose", "Back to the board", Quiet, Middle, new Vector2(520, 110), Vector2.Zero, c.CloseCheck);
         var scope = modal.Add<FocusScope>();
         scope.Back = () => { if (c.Check is { Running: true }) c.CancelCheck(); else c.CloseCheck(); };
         scope.Default = () => new[] { p.Cancel, p.Watch, p.Close }.FirstOrDefault(b => b != null && b.GameObject.ActiveSelf)?.GameObject;
@@ -174,23 +178,21 @@ public static class EditorScreens
 
         var area = screen.CreateUi("PlaybackArea");
         c.View = area.Add<BoardView>();
+        // the controls' parts, which EditorLayouts sets out under or beside the board
         var controls = screen.CreateUi("PlaybackControls");
-        var layout = screen.Add<SplitLayout>();
-        layout.Board = area;
-        layout.Controls = controls;
-        layout.ControlsHeight = 520f;
 
-        c.Caption = Label(controls, "PlaybackCaption", "", 54, Color.White, TextAlign.Center, Top, new Vector2(1040, 90), new Vector2(0, 0), shadow: true);
+        c.Caption = Label(controls, "PlaybackCaption", "", 54, Color.White, TextAlign.Center, Top, new Vector2(1040, 90), shadow: true);
         c.Caption.ShrinkToFit = true;
-        var row = Placed(controls, "Steps", Top, new Vector2(1080, 130), new Vector2(0, -110));
-        Pill(row, "PrevMove", "Previous", Tool, Middle, new Vector2(300, 120), new Vector2(-330, 0), c.Previous);
-        c.PlayPause = Pill(row, "PlayPause", "Play", Go, Middle, new Vector2(300, 120), new Vector2(0, 0), c.TogglePlay);
-        Pill(row, "NextMove", "Next", Tool, Middle, new Vector2(300, 120), new Vector2(330, 0), c.Next);
-        var speed = Placed(controls, "Speed", Top, new Vector2(1080, 110), new Vector2(0, -260));
-        Pill(speed, "Slower", "Slower", Quiet, Middle, new Vector2(240, 100), new Vector2(-330, 0), c.Slower);
+        var row = controls.CreateUi("Steps");
+        Pill(row, "PrevMove", "Previous", Tool, Middle, new Vector2(300, 120), Vector2.Zero, c.Previous);
+        c.PlayPause = Pill(row, "PlayPause", "Play", Go, Middle, new Vector2(300, 120), Vector2.Zero, c.TogglePlay);
+        Pill(row, "NextMove", "Next", Tool, Middle, new Vector2(300, 120), Vector2.Zero, c.Next);
+        var speed = controls.CreateUi("Speed");
+        Pill(speed, "Slower", "Slower", Quiet, Middle, new Vector2(240, 100), Vector2.Zero, c.Slower);
         c.SpeedText = Label(speed, "SpeedText", "", 44, Color.White, anchor: Middle, boxSize: new Vector2(380, 100), shadow: true);
-        Pill(speed, "Faster", "Faster", Quiet, Middle, new Vector2(240, 100), new Vector2(330, 0), c.Faster);
-        Pill(controls, "CopyMoves", "Copy the moves", Tool, Top, new Vector2(520, 110), new Vector2(0, -395), c.CopyMoves);
+        Pill(speed, "Faster", "Faster", Quiet, Middle, new Vector2(240, 100), Vector2.Zero, c.Faster);
+        var copyRow = controls.CreateUi("CopyRow");
+        Pill(copyRow, "CopyMoves", "Copy the moves", Tool, Middle, new Vector2(520, 110), Vector2.Zero, c.CopyMoves);
         var scope = screen.Add<FocusScope>();
         scope.Back = c.Back;
         scope.Default = () => c.PlayPause?.GameObject;
@@ -200,8 +202,6 @@ public static class EditorScreens
 
     // ---- my boards ---------------------------------------------------------------------------------
 
-    public const float RowHeight = 170f;
-
     private static void BuildMyBoards(RectTransform root, EditorController editor)
     {
         var screen = Node(root, MyBoardsName);
@@ -210,10 +210,10 @@ public static class EditorScreens
         c.Editor = editor;
         Round(screen, "MyBoardsBack", UiArt.IconBack, Quiet, TopLeft, 130, new Vector2(40, -50), c.Back);
         Label(screen, "MyBoardsTitle", "My boards", 88, Color.White, anchor: Top, boxSize: new Vector2(700, 130), position: new Vector2(0, -50), shadow: true);
-        c.Note = Label(screen, "MyBoardsNote", "", 40, Color.White, TextAlign.Center, Top, new Vector2(960, 110), new Vector2(0, -190));
+        c.Note = Label(screen, "MyBoardsNote", "", EditorLayouts.SmallText, Color.White, TextAlign.Center, Top, new Vector2(960, 110), new Vector2(0, -190));
         c.Note.ShrinkToFit = true;
 
-        var scroll = screen.CreateUi("BoardList").Stretch(-500, 70 + BannerRoom.CanvasHeight, -500, 310, 0.5f, 0f, 0.5f, 1f);
+        var scroll = screen.CreateUi("BoardList");
         Img(scroll, UiArt.PanelFlat, new Color(1, 1, 1, 0.12f)).Sliced = true;
         var view = scroll.Add<ScrollView>();
         view.Movement = ScrollMovement.Elastic;
@@ -223,7 +223,7 @@ public static class EditorScreens
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.OffsetMin = new Vector2(0, -RowHeight);
+        content.OffsetMin = new Vector2(0, -EditorLayouts.RowPitch);
         content.OffsetMax = Vector2.Zero;
         view.Viewport = viewport;
         view.Content = content;
@@ -236,32 +236,26 @@ public static class EditorScreens
         screen.GameObject.SetActive(false);
     }
 
-    /// <summary>One row of My boards: the board's name, shape and best length, to open; rename and delete controls beside it.</summary>
+    /// <summary>One row of My boards: the board's name, shape and best length, to open; rename and delete controls beside it (set out by <see cref="EditorLayouts.ArrangeRow"/>).</summary>
     public static Button Row(RectTransform content, int index, SavedBoard board, Action open, Action rename, Action delete)
     {
         var row = content.CreateUi("BoardRow" + (index + 1));
-        row.Place(new Vector2(0.5f, 1), new Vector2(960, RowHeight - 20), new Vector2(0, -(index * RowHeight + 10)), new Vector2(0.5f, 1));
-        var openRect = Placed(row, "OpenBoard" + (index + 1), Left, new Vector2(650, RowHeight - 20), Vector2.Zero);
-        openRect.Pivot = new Vector2(0, 0.5f);
+        var openRect = Placed(row, "OpenBoard" + (index + 1), Left, new Vector2(650, 150));
         var img = Img(openRect, UiArt.PanelFlat, new Color(1, 1, 1, 0.9f));
         img.Sliced = true;
         var b = openRect.Add<Button>();
         b.OnClick.Add(ClickSound);
         b.OnClick.Add(open);
         openRect.GameObject.AddComponent<Focusable>().Corner = ScreenFocus.CardCorner;
-        var name = Label(openRect, "Name", board.Name, 46, UiArt.Ink, TextAlign.Left, TopLeft, new Vector2(420, 70), new Vector2(26, -14));
-        name.RectTransform.Pivot = new Vector2(0, 1);
+        var name = Label(openRect, "Name", board.Name, 46, UiArt.Ink, TextAlign.Left, TopLeft, new Vector2(420, 64));
         name.ShrinkToFit = true;
-        var shape = Label(openRect, "Shape", board.ShapeText, 32, UiArt.Ink.WithAlpha(0.7f), TextAlign.Left, BottomLeft, new Vector2(440, 56), new Vector2(26, 14));
-        shape.RectTransform.Pivot = new Vector2(0, 0);
+        name.Wrap = false;
+        var shape = Label(openRect, "Shape", board.ShapeText, EditorLayouts.SmallText, UiArt.Ink.WithAlpha(0.7f), TextAlign.Left, BottomLeft, new Vector2(440, 52));
         shape.ShrinkToFit = true;
-        var best = Label(openRect, "Best", board.BestText, 42, board.Verdict == BoardVerdict.Solvable ? Go : Danger, TextAlign.Right, Right, new Vector2(190, 80), new Vector2(-20, 0));
-        best.RectTransform.Pivot = new Vector2(1, 0.5f);
+        var best = Label(openRect, "Best", board.BestText, 42, board.Verdict == BoardVerdict.Solvable ? Go : Danger, TextAlign.Right, Right, new Vector2(190, 64));
         best.ShrinkToFit = true;
-        var ren = Pill(row, "RenameBoard" + (index + 1), "Rename", Tool, Left, new Vector2(170, 100), new Vector2(664, 0), rename);
-        ren.GameObject.Rect().Pivot = new Vector2(0, 0.5f);
-        var del = Round(row, "DeleteBoard" + (index + 1), UiArt.IconClose, Danger, Right, 110, new Vector2(-4, 0), delete);
-        del.GameObject.Rect().Pivot = new Vector2(1, 0.5f);
+        Pill(row, "RenameBoard" + (index + 1), "Rename", Tool, Left, new Vector2(200, 100), Vector2.Zero, rename);
+        Round(row, "DeleteBoard" + (index + 1), UiArt.IconClose, Danger, Right, 110, Vector2.Zero, delete);
         return b;
     }
 
@@ -271,15 +265,15 @@ public static class EditorScreens
         var p = modal.Add<RenamePanel>();
         p.Shelf = c;
         var panel = Panel(modal, "RenameBox", new Vector2(900, 560));
-        Label(panel, "RenameTitle", "Name this board", 60, UiArt.Ink, anchor: Top, boxSize: new Vector2(820, 100), position: new Vector2(0, -40));
-        var field = Placed(panel, "RenameFieldBox", Top, new Vector2(800, 110), new Vector2(0, -160));
+        Label(panel, "RenameTitle", "Name this board", 60, UiArt.Ink, anchor: Top, boxSize: new Vector2(820, 100)).ShrinkToFit = true;
+        var field = Placed(panel, "RenameFieldBox", Top, new Vector2(800, 110));
         Img(field, UiArt.PanelFlat, UiArt.Ink.WithAlpha(0.08f), raycast: false).Sliced = true;
         p.Field = Label(field, "RenameField", "", 50, UiArt.Ink, TextAlign.Left);
         p.Field.RectTransform.Stretch(24, 0, 24, 0);
         p.Field.ShrinkToFit = true;
-        Label(panel, "RenameHint", "Type a name; Enter keeps it, Esc leaves it as it was.", 34, UiArt.Ink.WithAlpha(0.7f), anchor: Top, boxSize: new Vector2(820, 60), position: new Vector2(0, -290));
-        Pill(panel, "RenameCancel", "Cancel", Quiet, Bottom, new Vector2(300, 120), new Vector2(-170, 50), p.Cancel);
-        Pill(panel, "RenameSave", "Keep the name", Go, Bottom, new Vector2(320, 120), new Vector2(170, 50), p.Save);
+        Label(panel, "RenameHint", "Type a name; Enter keeps it, Esc leaves it as it was.", EditorLayouts.SmallText, UiArt.Ink.WithAlpha(0.7f), anchor: Top, boxSize: new Vector2(820, 60));
+        Pill(panel, "RenameCancel", "Cancel", Quiet, Middle, new Vector2(300, 120), Vector2.Zero, p.Cancel);
+        Pill(panel, "RenameSave", "Keep the name", Go, Middle, new Vector2(360, 120), Vector2.Zero, p.Save);
         var scope = modal.Add<FocusScope>();
         scope.ContentKeepsKeys = true; // the keys type the name; Tab reaches the buttons
         scope.Back = p.Cancel;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 
@@ -12,6 +11,8 @@ public sealed class MyBoardsController : Component
     public Text? Note;
     public EditorController? Editor;
     public RenamePanel? Rename;
+    /// <summary>Sets the rows out for the list's width (and the list's content to their height); run after every rebuild.</summary>
+    public Action? ArrangeRows;
 
     private readonly List<GameObject> _rows = new();
 
@@ -86,11 +87,13 @@ public sealed class MyBoardsController : Component
             var open = EditorScreens.Row(Content, i, boards[i], () => OpenBoard(index), () => AskRename(index), () => AskDelete(index));
             _rows.Add(open.GameObject.Transform.Parent!.GameObject);
         }
-        Content.OffsetMin = new Vector2(0, -Math.Max(1, boards.Count) * EditorScreens.RowHeight);
-        Content.OffsetMax = Vector2.Zero;
         if (Note != null)
             Note.Value = Boards.Problem is { } p ? "Boards cannot be saved: " + p
                 : boards.Count == 0 ? "No boards kept yet. Make one, check it, and keep it: it comes here."
                 : boards.Count == 1 ? "1 board. Press it to open it in the editor." : $"{boards.Count} boards. Press one to open it in the editor.";
+        ArrangeRows?.Invoke();
     }
+
+    /// <summary>The rows shown now, in order.</summary>
+    public IReadOnlyList<GameObject> Rows => _rows;
 }

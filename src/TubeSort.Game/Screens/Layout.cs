@@ -84,7 +84,18 @@ public sealed class PanelLayout
     {
         /// <summary>A label stretched over the row's one control (inset so many units across and down): the control grows to its lines.</summary>
         public (Text Text, float Across, float Down)? Label { get; set; }
+        /// <summary>Only the parts that show take room in the row.</summary>
+        public bool ShownOnly { get; set; }
         public override IEnumerable<GameObject> Objects => Parts.Select(p => p.GameObject);
+
+        /// <summary>The parts laid out now: all of them, or those that show (all while none does).</summary>
+        public int[] Laid()
+        {
+            var all = Enumerable.Range(0, Parts.Length);
+            if (!ShownOnly) return all.ToArray();
+            var shown = all.Where(i => Parts[i].GameObject.ActiveSelf).ToArray();
+            return shown.Length > 0 ? shown : all.ToArray();
+        }
     }
     private sealed record Words(Text Text, float MinHeight, float Gap) : Line(Gap)
     {
@@ -189,6 +200,13 @@ public sealed class PanelLayout
         return this;
     }
 
+    /// <summary>The last row lays out only its parts that show, side by side in the middle (the panel lays itself out again when one shows or hides).</summary>
+    public PanelLayout ShownOnly()
+    {
+        if (_rows[^1] is Items it) it.ShownOnly = true;
+        return this;
+    }
+
     /// <summary>The last row takes no room while none of its parts shows (the panel lays itself out again when that changes).</summary>
     public PanelLayout Collapses()
     {
@@ -235,7 +253,7 @@ public sealed class PanelLayout
         _rows[i].Only switch { When.Roomy => _fit.Optional, When.Compact => !_fit.Optional, _ => true }
         && (!_rows[i].Collapses || _rows[i].Objects.Any(o => o.ActiveSelf));
 
-    /// <summary>Which collapsing rows show now: a change lays the panel out again.</summary>
+    /// <summary>Which collapsing rows show now, and which parts of the rows that lay out only those: a change lays the panel out again.</summary>
     private int Shown()
     {
         int key = 0;
@@ -243,6 +261,9 @@ public sealed class PanelLayout
             if (_rows[i].Collapses)
                 foreach (var o in _rows[i].Objects)
                     if (o.ActiveSelf) { key |= 1 << i; break; }
+        foreach (var r in _rows)
+            if (r is Items { ShownOnly: true } it)
+                foreach (var p in it.Parts) key = key * 2 + (p.GameObject.ActiveSelf ? 1 : 0);
         return key;
     }
 
@@ -331,7 +352,7 @@ public sealed class PanelLayout
     {
         Items it => it.Label is { } l
             ? LabelledHeight(Size(it.Sizes[0], false), MathF.Min(Size(it.Sizes[0], false).X, RowWidth(inner, first)), l)
-            : it.Sizes.Max(s => Size(s, s.X == s.Y, it.Fixed).Y),
+            : it.Laid().Max(p => Size(it.Sizes[p], it.Sizes[p].X == it.Sizes[p].Y, it.Fixed).Y),
         Words w => MathF.Max(w.MinHeight * (_fit.Gaps < 1 ? 0.85f : 1f), Layout.TextHeight(w.Text, RowWidth(inner, first))),
         Cells c => CellLines(c, RowWidth(inner, first)).Sum(line => line.Max(i => CellSize(c, i).Y + LabelHeight(c, i))) + (CellLines(c, RowWidth(inner, first)).Count - 1) * 20f * _fit.Gaps,
         _ => 0f,
@@ -369,8 +390,10 @@ public sealed class PanelLayout
             float h = RowHeight(r, inner, first);
             switch (r)
             {
-                case Items it:
+                case Items row:
                 {
+                    var laid = row.Laid();
+                    var it = row with { Parts = laid.Select(p => row.Parts[p]).ToArray(), Sizes = laid.Select(p => row.Sizes[p]).ToArray() };
                     var sizes = it.Sizes.Select(sz => Size(sz, sz.X == sz.Y, it.Fixed)).ToArray();
                     float spacing = it.Spacing * _fit.Gaps; // a closed-up panel closes its rows up too
                     float total = sizes.Sum(sz => sz.X) + spacing * (it.Parts.Length - 1);

@@ -22,6 +22,7 @@ public abstract class LayoutTests(int width, int height, int textSize = 0)
         "start", "consent", "modes", "levels", "board", "tuto", "menu", "clear", "tuto-clear", "stars", "offer", "undo", "more", "noway",
         "alert", "quit", "shop", "gift", "gift-open", "interstitial", "close-video", "debugger", "privacy",
         "streak", "daily", "daily-new", "endless", "code",
+        "editor", "editor-check", "editor-nosolution", "editor-solvable", "playback", "myboards", "myboards-rename",
     };
 
     private GameHarness Open(string screen, FrameRecorder recorder)
