@@ -2,7 +2,6 @@ using System.Numerics;
 using TubeSort.Game.Flow;
 using TubeSort.Game.Shop;
 using TubeSort.Platform.Animation;
-using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 using TubeSort.Platform.UI;
 using static TubeSort.Game.Screens.Layout;
@@ -428,84 +427,5 @@ public static class ScreenLayouts
         At(Part(row, "Gift2")!, 350 + 190, 210, 320, 360);
         At(Part(row, "GiftBox")!, 350, 210, 420, 420);
         return row;
-    }
-}
-
-/// <summary>
-/// A list that scrolls when the room is too small for it: a clipping room under <c>owner</c> with the
-/// items moved into its content. It is centred in the room and still when it fits.
-/// </summary>
-public sealed class ScrollFit
-{
-    private readonly RectTransform _room, _content;
-    private readonly ScrollView _view;
-
-    public ScrollFit(RectTransform owner, string name, IEnumerable<RectTransform> items)
-    {
-        _room = owner.CreateUi(name + "Room");
-        var hit = _room.Add<Image>(); // takes the drags and the wheel between the items
-        hit.Color = TubeSort.Platform.Rendering.Color.Clear;
-        _content = _room.CreateUi(name);
-        foreach (var it in items) it.Transform.SetParent(_content.Transform, keepWorld: false);
-        _view = _room.Add<ScrollView>();
-        _view.Content = _content;
-        _view.Viewport = _room;
-        _view.Movement = ScrollMovement.Clamped;
-        _view.Inertia = false;
-        if (_room.GameObject.GetComponent<RectMask>() == null) _room.Add<RectMask>();
-    }
-
-    public bool Scrolls { get; private set; }
-
-    /// <summary>The room's middle <paramref name="x"/>, its bottom, size, and the content's height; returns whether it scrolls.</summary>
-    public bool Fit(float x, float bottom, float width, float height, float contentHeight)
-    {
-        Layout.At(_room, x, bottom + height / 2f, width, height);
-        Scrolls = contentHeight > height + 0.5f;
-        _view.Enabled = Scrolls;
-        // clipped only while it scrolls: a list that fits keeps its entrance slides whole
-        if (_room.GameObject.GetComponent<RectMask>() is { } mask) mask.Enabled = Scrolls;
-        float y = Scrolls ? height - contentHeight / 2f : height / 2f;
-        Layout.At(_content, width / 2f, y, width, contentHeight);
-        return Scrolls;
-    }
-}
-
-/// <summary>
-/// The level tiles in as many columns as the list is wide for; the list's content is set to the
-/// rows' height every time the chapter handler sets its own (it always sets 3006 units).
-/// </summary>
-public sealed class LevelGrid : Component
-{
-    public const float RowPitch = MenuScreens.RowHeight;
-    private int _cols = MenuScreens.Columns;
-    private float _pitch = ScreenLayouts.TilePitch;
-
-    public float Height => (100 + _cols - 1) / _cols * RowPitch;
-
-    public void Arrange(int cols, float pitch)
-    {
-        _cols = cols;
-        _pitch = pitch;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var cell = t.GetChild(i).GameObject;
-            if (!int.TryParse(cell.Name, out int level) || cell.GetComponent<RectTransform>() is not { } rt) continue;
-            int col = (level - 1) % cols, row = (level - 1) / cols;
-            var anchor = new Vector2(0f, 1f);
-            var pos = new Vector2((col + 0.5f) * pitch, -(row * RowPitch + RowPitch / 2));
-            if (rt.AnchorMin != anchor) rt.AnchorMin = anchor;
-            if (rt.AnchorMax != anchor) rt.AnchorMax = anchor;
-            if (rt.AnchoredPosition != pos) rt.AnchoredPosition = pos;
-        }
-        Update();
-    }
-
-    protected override void Update()
-    {
-        var rt = GameObject.Rect();
-        float bottom = -Height;
-        if (MathF.Abs(rt.OffsetMin.Y - bottom) > 0.5f) rt.OffsetMin = new Vector2(rt.OffsetMin.X, bottom);
     }
 }
