@@ -13,6 +13,12 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    private static int Help(TextWriter stdout)
+    {
+        stdout.WriteLine(Usage);
+        return 0;
+    }
+
     /// <param name="cache">Solutions shared with other runs in this process (tests that generate or verify the same levels).</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, SolveCache? cache = null)
     {
@@ -24,6 +30,7 @@ public static class Program
                 ["daily", .. var rest] => Daily(rest, stdout, stderr),
                 ["verify", var dir] => Verify(dir, stdout, stderr),
                 ["solve", var file] => Solve(file, stdout, stderr),
+                ["--help" or "-h" or "help"] => Help(stdout),
                 _ => BadArguments(args.Length == 0 ? "no command given" : $"unknown arguments: {string.Join(' ', args)}", stderr),
             };
         }

@@ -43,6 +43,18 @@ public class ProgramTests
         Assert.Equal(Program.Usage, lines[1].TrimEnd());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("help")]
+    public void AskingForHelpPrintsTheUsageAndSucceeds(string flag)
+    {
+        var (code, output, err) = Run(flag);
+        Assert.Equal(0, code);
+        Assert.Equal(Program.Usage, output.TrimEnd());
+        Assert.Empty(err);
+    }
+
     [Fact]
     public void SolvePrintsMovesThatSolveTheLevel()
     {

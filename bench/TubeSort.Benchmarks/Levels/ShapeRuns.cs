@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using TubeSort.Levels;
-using TubeSort.Platform.UI;
 
 namespace TubeSort.Benchmarks.Levels;
 

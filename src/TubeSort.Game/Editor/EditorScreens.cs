@@ -213,20 +213,7 @@ public static class EditorScreens
         c.Note = Label(screen, "MyBoardsNote", "", EditorLayouts.SmallText, Color.White, TextAlign.Center, Top, new Vector2(960, 110), new Vector2(0, -190));
         c.Note.ShrinkToFit = true;
 
-        var scroll = screen.CreateUi("BoardList");
-        Img(scroll, UiArt.PanelFlat, new Color(1, 1, 1, 0.12f)).Sliced = true;
-        var view = scroll.Add<ScrollView>();
-        view.Movement = ScrollMovement.Elastic;
-        var viewport = scroll.CreateUi("BoardListViewport").Stretch(10, 10, 10, 10);
-        viewport.Add<RectMask>();
-        var content = viewport.CreateUi("BoardListContent");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.OffsetMin = new Vector2(0, -EditorLayouts.RowPitch);
-        content.OffsetMax = Vector2.Zero;
-        view.Viewport = viewport;
-        view.Content = content;
+        var (_, view, content) = ScrollList(screen, "BoardList", "BoardListViewport", "BoardListContent", EditorLayouts.RowPitch);
         c.List = view;
         c.Content = content;
         c.Rename = BuildRename(screen, c);

@@ -109,20 +109,8 @@ public static class MenuScreens
         unlock.ChapterName = Label(screen, "ChapterName", "Easy", 96, Color.White, anchor: Top, boxSize: new Vector2(700, 140), position: new Vector2(0, -50), shadow: true);
 
         // as tall as the screen allows, never wider than a phone's list
-        var scroll = screen.CreateUi("LevelScrollRect").Stretch(-490, 70 + BannerRoom.CanvasHeight, -490, 230, 0.5f, 0f, 0.5f, 1f);
-        Img(scroll, UiArt.PanelFlat, new Color(1, 1, 1, 0.12f)).Sliced = true;
-        var view = scroll.Add<ScrollView>();
-        view.Movement = ScrollMovement.Elastic;
-        var viewport = scroll.CreateUi("Viewport").Stretch(10, 10, 10, 10);
-        viewport.Add<RectMask>();
-        var content = viewport.CreateUi("Container");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.OffsetMin = new Vector2(0, -3006f);
-        content.OffsetMax = new Vector2(0, 0);
-        view.Viewport = viewport;
-        view.Content = content;
+        var (scroll, view, content) = ScrollList(screen, "LevelScrollRect", "Viewport", "Container", 3006f);
+        scroll.Stretch(-490, 70 + BannerRoom.CanvasHeight, -490, 230, 0.5f, 0f, 0.5f, 1f);
         unlock.Container = content;
         unlock.LevelScrollRect = view;
         var fade = scroll.Add<TweenAnimation>();

@@ -79,6 +79,29 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A framed list that scrolls: a pale panel <paramref name="name"/> under <paramref name="parent"/>,
+    /// a clipping viewport inset 10 units, and a content box pinned to its top <paramref name="contentHeight"/> units tall.
+    /// </summary>
+    public static (RectTransform Frame, ScrollView View, RectTransform Content) ScrollList(RectTransform parent, string name, string viewportName, string contentName, float contentHeight)
+    {
+        var frame = parent.CreateUi(name);
+        Img(frame, UiArt.PanelFlat, new Color(1, 1, 1, 0.12f)).Sliced = true;
+        var view = frame.Add<ScrollView>();
+        view.Movement = ScrollMovement.Elastic;
+        var viewport = frame.CreateUi(viewportName).Stretch(10, 10, 10, 10);
+        viewport.Add<RectMask>();
+        var content = viewport.CreateUi(contentName);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.OffsetMin = new Vector2(0, -contentHeight);
+        content.OffsetMax = Vector2.Zero;
+        view.Viewport = viewport;
+        view.Content = content;
+        return (frame, view, content);
+    }
+
     /// <summary>A round button with an icon.</summary>
     public static Button Round(RectTransform parent, string name, Sprite icon, Color color, Vector2 anchor, float size, Vector2 position, params Action[] onClick)
     {
