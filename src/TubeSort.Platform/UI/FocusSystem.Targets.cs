@@ -1,5 +1,4 @@
 using System.Numerics;
-using TubeSort.Platform.Input;
 using TubeSort.Platform.Rendering;
 using TubeSort.Platform.Scene;
 
