@@ -50,7 +50,7 @@ public sealed class FlowPart : ColumnPart
     {
         var items = Shown;
         var cells = items.Select(i => Clamp(_cell(i), width)).ToArray();
-        var lines = Measures.Lines(cells.Select(c => c.X).ToArray(), Spacing, width);
+        var lines = Layout.EvenLines(cells.Select(c => c.X).ToArray(), Spacing, width);
         return lines.Sum(l => l.Max(i => cells[i].Y)) + LineGap * Math.Max(0, lines.Count - 1);
     }
 
@@ -58,7 +58,7 @@ public sealed class FlowPart : ColumnPart
     {
         var items = Shown;
         var cells = items.Select(i => Clamp(_cell(i), width)).ToArray();
-        var lines = Measures.Lines(cells.Select(c => c.X).ToArray(), Spacing, width);
+        var lines = Layout.EvenLines(cells.Select(c => c.X).ToArray(), Spacing, width);
         float widest = lines.Max(l => LineWidth(l, cells));
         int full = lines.Max(l => l.Count);
         float top = 0;
@@ -140,7 +140,7 @@ public sealed class TextPart(Text text) : ColumnPart(text.RectTransform)
 
     public override float Height(float width)
     {
-        float line = Measures.LineHeight(Text);
+        float line = Layout.LineHeight(Text);
         if (Lines > 0) return Lines * line;
         if (OneLine(width)) return line;
         Text.Wrap = true; // measured as it will be drawn
@@ -157,33 +157,6 @@ public sealed class TextPart(Text text) : ColumnPart(text.RectTransform)
 /// <summary>Measures for laying controls out in lines.</summary>
 public static class Measures
 {
-    /// <summary>
-    /// Items of these widths in lines no wider than <paramref name="room"/>: the fewest lines, each but
-    /// the last as full as the others (indices in order).
-    /// </summary>
-    public static List<List<int>> Lines(IReadOnlyList<float> widths, float spacing, float room)
-    {
-        int n = widths.Count;
-        if (n == 0) return new List<List<int>> { new() };
-        for (int count = 1; count <= n; count++)
-        {
-            int per = (n + count - 1) / count;
-            var lines = new List<List<int>>();
-            for (int start = 0; start < n; start += per) lines.Add(Enumerable.Range(start, Math.Min(per, n - start)).ToList());
-            if (lines.All(l => l.Sum(i => widths[i]) + spacing * (l.Count - 1) <= room + 0.5f)) return lines;
-        }
-        return Enumerable.Range(0, n).Select(i => new List<int> { i }).ToList();
-    }
-
-    /// <summary>Canvas units one line of the text takes.</summary>
-    public static float LineHeight(Text t)
-    {
-        float s = t.RectTransform.Canvas?.ScaleFactor ?? 1f;
-        if (s <= 0f) return t.FontSize * 1.3f;
-        float px = t.PixelFontSize(s);
-        return t.World.MeasureText("Ag", px).Y * t.LineSpacing / s;
-    }
-
     /// <summary>Canvas units the text would take saying <paramref name="sample"/>, wrapped at <paramref name="width"/>.</summary>
     public static float TextHeight(Text t, string sample, float width)
     {

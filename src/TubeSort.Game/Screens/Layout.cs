@@ -39,9 +39,16 @@ public static class Layout
         var canvas = t.RectTransform.Canvas;
         float s = canvas?.ScaleFactor ?? 1f;
         if (s <= 0f) return t.FontSize * 1.3f;
+        return t.LayoutLines(width * s, t.PixelFontSize(s)).Count * LineHeight(t);
+    }
+
+    /// <summary>Canvas units one line of the text takes.</summary>
+    public static float LineHeight(Text t)
+    {
+        float s = t.RectTransform.Canvas?.ScaleFactor ?? 1f;
+        if (s <= 0f) return t.FontSize * 1.3f;
         float px = t.PixelFontSize(s);
-        var lines = t.LayoutLines(width * s, px);
-        return lines.Count * t.World.MeasureText("Ag", px).Y * t.LineSpacing / s;
+        return t.World.MeasureText("Ag", px).Y * t.LineSpacing / s;
     }
 
     /// <summary>Canvas units a one-line text takes.</summary>
@@ -51,5 +58,23 @@ public static class Layout
         float s = canvas?.ScaleFactor ?? 1f;
         float px = t.PixelFontSize(s);
         return t.World.MeasureText(t.Value, px).X / MathF.Max(s, 0.0001f);
+    }
+
+    /// <summary>
+    /// Items of these widths in lines no wider than <paramref name="room"/>: the fewest lines, each but
+    /// the last as full as the others (indices in order).
+    /// </summary>
+    public static List<List<int>> EvenLines(IReadOnlyList<float> widths, float spacing, float room)
+    {
+        int n = widths.Count;
+        if (n == 0) return new List<List<int>> { new() };
+        for (int count = 1; count <= n; count++)
+        {
+            int per = (n + count - 1) / count;
+            var lines = new List<List<int>>();
+            for (int start = 0; start < n; start += per) lines.Add(Enumerable.Range(start, Math.Min(per, n - start)).ToList());
+            if (lines.All(l => l.Sum(i => widths[i]) + spacing * (l.Count - 1) <= room + 0.5f)) return lines;
+        }
+        return Enumerable.Range(0, n).Select(i => new List<int> { i }).ToList();
     }
 }

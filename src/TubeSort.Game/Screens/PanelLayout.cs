@@ -316,17 +316,8 @@ public sealed class PanelLayout
     private float CellWidth(Cells c, int i) => MathF.Max(CellSize(c, i).X + c.Spacing * _fit.Gaps, c.Labels[i] is { } l ? Layout.TextWidth(l) + 8f : 0f);
 
     /// <summary>The cells in lines that fit the width, as even as can be (two and two rather than three and one).</summary>
-    private List<List<int>> CellLines(Cells c, float inner)
-    {
-        int n = c.Parts.Length;
-        for (int count = 1; count <= n; count++)
-        {
-            int per = (n + count - 1) / count;
-            var lines = Enumerable.Range(0, count).Select(l => Enumerable.Range(l * per, Math.Max(0, Math.Min(per, n - l * per))).ToList()).Where(l => l.Count > 0).ToList();
-            if (lines.All(line => line.Sum(i => CellWidth(c, i)) <= inner)) return lines;
-        }
-        return Enumerable.Range(0, n).Select(i => new List<int> { i }).ToList();
-    }
+    private List<List<int>> CellLines(Cells c, float inner) =>
+        Layout.EvenLines(Enumerable.Range(0, c.Parts.Length).Select(i => CellWidth(c, i)).ToArray(), 0f, inner - 0.5f);
 
     private void Place(List<int> rows, float x, float inner, float top, bool besideCorner)
     {

@@ -67,8 +67,11 @@ public static class ScreenLayouts
         bool split = w >= WideShape * h || logoH < 170f;
         if (!split)
         {
-            if (daily != null) At(daily, 40 + DailyWidth / 2, h - 40 - DailyHeight / 2, DailyWidth, DailyHeight);
-            if (daily != null) DailyCard(daily, DailyWidth, DailyHeight);
+            if (daily != null)
+            {
+                At(daily, 40 + DailyWidth / 2, h - 40 - DailyHeight / 2, DailyWidth, DailyHeight);
+                DailyCard(daily, DailyWidth, DailyHeight);
+            }
             if (more != null && moreInCorner) At(more, w - 40 - 210, h - 50 - 60, 420, 120);
             float extra = MathF.Max(0, top - bottom - fixedPart - logoH);
             float y = top - extra * 0.25f;

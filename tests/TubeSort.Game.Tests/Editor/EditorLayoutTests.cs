@@ -2,6 +2,7 @@ using System.Numerics;
 using TubeSort.Game.Automation;
 using TubeSort.Game.Editor;
 using TubeSort.Game.Flow;
+using TubeSort.Game.Screens;
 using TubeSort.Harness;
 using TubeSort.Levels;
 using TubeSort.Platform.Rendering;
@@ -41,7 +42,7 @@ public class EditorLayoutTests
     [InlineData(2, 500f, 100f, "1 1")]     // wider than the room: alone on its line
     public void Lines_are_as_few_as_fit_and_as_even_as_can_be(int count, float itemWidth, float room, string perLine)
     {
-        var lines = Measures.Lines(Enumerable.Repeat(itemWidth, count).ToArray(), 10f, room);
+        var lines = Layout.EvenLines(Enumerable.Repeat(itemWidth, count).ToArray(), 10f, room);
         Assert.Equal(perLine, string.Join(" ", lines.Select(l => l.Count)));
         Assert.Equal(Enumerable.Range(0, count), lines.SelectMany(l => l)); // in order
     }
